@@ -1,0 +1,30 @@
+namespace Weightless.Engine;
+
+/// <summary>
+/// An engine layer that takes part in the frame (physics, UI events, animation, IK, audio).
+/// Systems are created on first use through <see cref="World.GetSystem{T}"/> and called in
+/// <see cref="Order"/> within each phase.
+/// </summary>
+public interface IWorldSystem
+{
+    /// <summary>Lower runs first within a phase.</summary>
+    int Order => 0;
+
+    /// <summary>After input is read, before the physics steps: pointer hit tests and routing.</summary>
+    void EarlyUpdate() { }
+
+    /// <summary>One fixed step, after every behaviour's physics-step update.</summary>
+    void PhysicsStep(float step) { }
+
+    /// <summary>After the per-frame updates, routines, timers and tweens: animation.</summary>
+    void AfterUpdate() { }
+
+    /// <summary>After the late per-frame updates: IK, procedural bones.</summary>
+    void AfterLateUpdate() { }
+
+    /// <summary>After deferred destroys, at the very end of the frame.</summary>
+    void EndOfFrame() { }
+
+    /// <summary>The scene is being replaced; forget whatever belonged to it.</summary>
+    void OnSceneUnloaded() { }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Weightless.Engine;
+
+public enum PointerButton { Primary = 0, Secondary = 1, Middle = 2 }
+
+/// <summary>Keys the game and its developer tools read.</summary>
+public enum Key
+{
+    None = 0,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>Feeds raw input into <see cref="InputState"/> once per frame (the window, a script, a bot).</summary>
+public interface IInputSource
+{
+    void Poll(InputState input);
+}
+
+/// <summary>
+/// Pointer and keyboard state of the current frame. The pointer position is in screen pixels
+/// with the origin at the bottom-left. Touch counts as the primary pointer.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.F12 + 1;
+
+    readonly bool[] _held = new bool[3];
+    readonly bool[] _down = new bool[3];
+    readonly bool[] _up = new bool[3];
+    readonly bool[] _keyHeld = new bool[KeyCount];
+    readonly bool[] _keyDown = new bool[KeyCount];
+    readonly bool[] _keyUp = new bool[KeyCount];
+    readonly List<IInputSource> _sources = [];
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer motion since the previous frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Whether several touches are tracked. The game turns it off; only the primary pointer exists either way.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Any button or key went down this frame.</summary>
+    public bool AnyDown { get; private set; }
+
+    public void AddSource(IInputSource source) => _sources.Add(source);
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+    public IReadOnlyList<IInputSource> Sources => _sources;
+
+    public bool GetButton(PointerButton b) => _held[(int)b];
+    public bool GetButtonDown(PointerButton b) => _down[(int)b];
+    public bool GetButtonUp(PointerButton b) => _up[(int)b];
+
+    /// <summary>Button by index: 0 primary, 1 secondary, 2 middle.</summary>
+    public bool GetMouseButton(int button) => (uint)button < 3u && _held[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < 3u && _down[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < 3u && _up[button];
+
+    public bool GetKey(Key k) => _keyHeld[(int)k];
+    public bool GetKeyDown(Key k) => _keyDown[(int)k];
+    public bool GetKeyUp(Key k) => _keyUp[(int)k];
+
+    // Raw feed, called by sources during Poll.
+
+    public void SetPointer(Vector2 screenPosition)
+    {
+        if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y)) PointerPosition = screenPosition;
+    }
+
+    public void Press(PointerButton b)
+    {
+        int i = (int)b;
+        if (_held[i]) return;
+        _held[i] = true;
+        _down[i] = true;
+        AnyDown = true;
+    }
+
+    public void Release(PointerButton b)
+    {
+        int i = (int)b;
+        if (!_held[i]) return;
+        _held[i] = false;
+        _up[i] = true;
+    }
+
+    public void PressKey(Key k)
+    {
+        int i = (int)k;
+        if (k == Key.None || _keyHeld[i]) return;
+        _keyHeld[i] = true;
+        _keyDown[i] = true;
+        AnyDown = true;
+    }
+
+    public void ReleaseKey(Key k)
+    {
+        int i = (int)k;
+        if (!_keyHeld[i]) return;
+        _keyHeld[i] = false;
+        _keyUp[i] = true;
+    }
+
+    /// <summary>Clears this frame's edges and lets every source report what happened since.</summary>
+    internal void BeginFrame()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        AnyDown = false;
+        var before = PointerPosition;
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Poll(this);
+        PointerDelta = PointerPosition - before;
+    }
+}

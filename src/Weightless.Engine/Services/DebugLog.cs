@@ -1,0 +1,105 @@
+namespace Weightless.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+/// <summary>
+/// The debug log: info, warning and error lines to the console, an optional file and an
+/// in-memory capture that tests read. Exceptions caught in callbacks are logged as errors and counted.
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    readonly List<LogEntry> _captured = [];
+    StreamWriter? _file;
+    Func<int>? _frame;
+
+    /// <summary>Write lines to standard output / standard error.</summary>
+    public bool ToConsole { get; set; } = true;
+
+    /// <summary>Keep every line in <see cref="Entries"/>.</summary>
+    public bool Capture { get; set; } = true;
+
+    /// <summary>Exceptions caught from components, routines, timers and tweens so far.</summary>
+    public int ExceptionCount { get; private set; }
+
+    public IReadOnlyList<LogEntry> Entries => _captured;
+
+    /// <summary>Raised for every line, after it is written.</summary>
+    public event Action<LogEntry>? LineWritten;
+
+    internal void BindFrameCounter(Func<int> frame) => _frame = frame;
+
+    /// <summary>Also writes every line to <paramref name="path"/> (created or truncated).</summary>
+    public void OpenFile(string path)
+    {
+        _file?.Dispose();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _file = new StreamWriter(path, append: false) { AutoFlush = true };
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception caught from <paramref name="context"/> during <paramref name="phase"/>.</summary>
+    public void Exception(Exception ex, object? context, string phase)
+    {
+        ExceptionCount++;
+        string where = context switch
+        {
+            Component c => $"{c.Name}/{c.GetType().Name}",
+            SceneObject o => o.Name,
+            null => "-",
+            _ => context.ToString() ?? "-",
+        };
+        Write(LogLevel.Error, $"Exception in {phase} of {where}: {ex}");
+    }
+
+    public bool Contains(string text)
+    {
+        foreach (var e in _captured)
+            if (e.Message.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int CountOf(string text)
+    {
+        int n = 0;
+        foreach (var e in _captured)
+            if (e.Message.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    public void ClearCapture() => _captured.Clear();
+
+    void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, _frame?.Invoke() ?? 0);
+        if (Capture) _captured.Add(entry);
+        if (ToConsole)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine($"{level}: {message}");
+        }
+        if (_file is not null)
+        {
+            try
+            {
+                _file.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+            }
+            catch (IOException)
+            {
+                _file = null; // a full disk must not take the game down
+            }
+        }
+        LineWritten?.Invoke(entry);
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,314 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Weightless.Engine;
+
+/// <summary>
+/// Small persistent store of 32-bit integers under string keys (settings, unlocks, best times).
+/// </summary>
+/// <remarks>
+/// <para>There is no save step: every change is written to disk straight away, atomically
+/// (temp file next to the target, flushed, then renamed over it), so a crash or power cut
+/// leaves either the old or the new file, never half of one. Setting a key to the value it
+/// already holds does not touch the disk.</para>
+/// <para>Reads are served from the table loaded at construction. This process is assumed to
+/// be the only writer, so edits made to the file by hand while the game runs are not seen
+/// and are overwritten by the next change.</para>
+/// <para>A damaged file never stops the game: it is moved aside as "&lt;name&gt;.bad", one
+/// warning is raised and defaults are used. A failed write is warned about and the value
+/// still holds in memory for the rest of the session. No file problem throws.</para>
+/// <para>Thread-safe.</para>
+/// </remarks>
+public sealed class Preferences
+{
+    static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = true,
+        // The file is only ever read by us or by a person, never embedded in HTML, so keep
+        // non-ASCII keys readable instead of \u-escaping them.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    // Be lenient with what a person may leave behind when editing the file by hand.
+    static readonly JsonDocumentOptions readerOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly Action<string> warn;
+    readonly Lock gate = new();
+
+    // True after a write failed, so the next change rewrites the file even when the value
+    // itself is unchanged: memory holds what the disk still lacks.
+    bool unsaved;
+
+    /// <summary>Loads the store from <paramref name="filePath"/>; a missing file means all defaults.</summary>
+    /// <param name="filePath">The JSON file; its directory is created on first write.</param>
+    /// <param name="warn">Receives problems with the file. When null they go to standard error,
+    /// because a silently lost settings file is hard to diagnose from a player report.</param>
+    public Preferences(string filePath, Action<string>? warn = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        this.warn = warn ?? (message => Console.Error.WriteLine("[preferences] " + message));
+        Load();
+    }
+
+    /// <summary>Full path of the backing file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Number of files successfully written, so tests can see skipped writes.</summary>
+    internal int WriteCount { get; private set; }
+
+    /// <summary>
+    /// The user's per-product preferences file: <c>&lt;ApplicationData&gt;/productName/prefs.json</c>,
+    /// falling back to <c>$HOME/.config</c> when the platform reports no application-data folder.
+    /// </summary>
+    public static string DefaultPath(string productName) =>
+        DefaultPath(
+            productName,
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+            HomeDirectory());
+
+    internal static string DefaultPath(string productName, string? appData, string? home)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(productName);
+        if (productName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || productName is "." or "..")
+            throw new ArgumentException("Product name must be a single folder name.", nameof(productName));
+
+        string root = !string.IsNullOrEmpty(appData)
+            ? appData
+            // With no home at all (stripped service environments) temp is the one place we can count on.
+            : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".config");
+        return Path.Combine(root, productName, "prefs.json");
+    }
+
+    static string? HomeDirectory()
+    {
+        string profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(profile) ? Environment.GetEnvironmentVariable("HOME") : profile;
+    }
+
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent. Never reads the disk.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    /// <summary>Whether the key holds a value.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return values.ContainsKey(key);
+    }
+
+    /// <summary>Stores the value and writes the file at once, unless the key already holds it.</summary>
+    /// <exception cref="ArgumentException">The key contains an unpaired surrogate, which JSON
+    /// (UTF-8) cannot carry: it would come back as a different key after a restart.</exception>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsWellFormed(key))
+            throw new ArgumentException("Key contains an unpaired surrogate character.", nameof(key));
+
+        lock (gate)
+        {
+            if (!unsaved && values.TryGetValue(key, out int current) && current == value)
+                return;
+            values[key] = value;
+            Save();
+        }
+    }
+
+    /// <summary>Removes the key and writes the file at once; absent keys cost nothing.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.Remove(key) || unsaved)
+                Save();
+        }
+    }
+
+    static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return false;
+        }
+        return true;
+    }
+
+    void Load()
+    {
+        if (Directory.Exists(FilePath))
+        {
+            // Never move a folder aside: it is not ours and may hold anything.
+            warn($"Preferences path '{FilePath}' is a directory; using defaults and changes will not be saved.");
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+                return; // first run
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e)
+        {
+            Reject($"could not be read ({e.Message})");
+            return;
+        }
+
+        string? problem = Parse(bytes, values);
+        if (problem is not null)
+        {
+            // All or nothing: a half-trusted file would mix stale and default values.
+            values.Clear();
+            Reject(problem);
+        }
+    }
+
+    // Returns null on success, or what is wrong with the file.
+    static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        // Notepad and friends may prepend a UTF-8 byte order mark, which the JSON reader rejects.
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+            json = json[3..];
+
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(json, readerOptions);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return $"is not a JSON object (found {root.ValueKind})";
+
+            foreach (JsonProperty property in root.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                    return $"has a value for '{property.Name}' that is not a 32-bit integer ({Excerpt(property.Value.GetRawText())})";
+                into[property.Name] = value;
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"is not valid JSON ({e.Message})";
+        }
+        catch (InvalidOperationException e)
+        {
+            // Invalid UTF-8 or lone surrogates inside strings surface only when they are decoded.
+            return $"contains malformed text ({e.Message})";
+        }
+    }
+
+    // A hand-edited file may hold a whole pasted document where a number belongs.
+    static string Excerpt(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    // Keeps the damaged file for the player (or support) and raises the single warning.
+    void Reject(string problem)
+    {
+        string outcome;
+        try
+        {
+            string aside = AsidePath();
+            try
+            {
+                File.Move(FilePath, aside);
+            }
+            catch (IOException)
+            {
+                // Renaming can fail where copying works (e.g. a file locked for delete on Windows).
+                File.Copy(FilePath, aside);
+            }
+            outcome = $"kept it as '{aside}'";
+        }
+        catch (Exception e)
+        {
+            outcome = $"could not keep a copy ({e.Message}); it will be overwritten on the next change";
+        }
+        warn($"Preferences file '{FilePath}' {problem}; using defaults and {outcome}.");
+    }
+
+    string AsidePath()
+    {
+        string aside = FilePath + ".bad";
+        if (!File.Exists(aside) && !Directory.Exists(aside))
+            return aside;
+
+        // An older casualty is already there; never overwrite it.
+        string stamped = $"{aside}-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        aside = stamped;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{stamped}-{n}";
+        return aside;
+    }
+
+    void Save()
+    {
+        // Fixed name: the process is the only writer, and a leftover from a crash is simply reused.
+        string temp = FilePath + ".tmp";
+        try
+        {
+            string? directory = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                // Data must be on disk before the rename publishes it, or a crash could leave an empty file.
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            unsaved = false;
+            WriteCount++;
+        }
+        catch (Exception e)
+        {
+            unsaved = true;
+            TryDelete(temp);
+            warn($"Could not save preferences to '{FilePath}' ({e.Message}); the change holds until the game closes.");
+        }
+    }
+
+    void WriteJson(Stream stream)
+    {
+        // Sorted so the file reads well and diffs stay small.
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        using var writer = new Utf8JsonWriter(stream, writerOptions);
+        writer.WriteStartObject();
+        foreach (string key in keys)
+            writer.WriteNumber(key, values[key]);
+        writer.WriteEndObject();
+        writer.Flush();
+        stream.WriteByte((byte)'\n');
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception)
+        {
+            // Best effort: a stale temp file is harmless and reused by the next write.
+        }
+    }
+}
