@@ -29,9 +29,9 @@ internal sealed class Lifecycle(World world)
     static Overrides OverridesOf(Type type) => s_overrides.GetOrAdd(type, static t =>
     {
         var flags = Overrides.None;
-        if (Declares(t, nameof(Behaviour.Update))) flags |= Overrides.Update;
-        if (Declares(t, nameof(Behaviour.LateUpdate))) flags |= Overrides.LateUpdate;
-        if (Declares(t, nameof(Behaviour.FixedUpdate))) flags |= Overrides.FixedUpdate;
+        if (Declares(t, "Update")) flags |= Overrides.Update;
+        if (Declares(t, "LateUpdate")) flags |= Overrides.LateUpdate;
+        if (Declares(t, "FixedUpdate")) flags |= Overrides.FixedUpdate;
         return flags;
     });
 
@@ -48,7 +48,7 @@ internal sealed class Lifecycle(World world)
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Call(b, "Awake", static x => x.Awake());
+            Call(b, "Awake", static x => x.InvokeAwake());
             if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) return;
         }
         if (b.Enabled) GoLive(b);
@@ -58,7 +58,7 @@ internal sealed class Lifecycle(World world)
     {
         if (b.Live) return;
         b.Live = true;
-        Call(b, "OnEnable", static x => x.OnEnable());
+        Call(b, "OnEnable", static x => x.InvokeOnEnable());
         if (!b.Live) return; // disabled from inside OnEnable
         if (!b.Started)
         {
@@ -79,7 +79,7 @@ internal sealed class Lifecycle(World world)
         if (!b.Live) return;
         b.Live = false;
         Unregister(b);
-        Call(b, "OnDisable", static x => x.OnDisable());
+        Call(b, "OnDisable", static x => x.InvokeOnDisable());
     }
 
     void Register(Behaviour b)
@@ -166,15 +166,15 @@ internal sealed class Lifecycle(World world)
                 b.StartQueued = false;
                 if (b.Started || !b.Live || b.IsDestroyed) continue;
                 b.Started = true;
-                Call(b, "Start", static x => x.Start());
+                Call(b, "Start", static x => x.InvokeStart());
                 if (b.Live && !b.IsDestroyed) Register(b);
             }
         }
     }
 
-    internal void RunFixedUpdates() => Run(_fixedUpdate, "FixedUpdate", static x => x.FixedUpdate());
-    internal void RunUpdates() => Run(_update, "Update", static x => x.Update());
-    internal void RunLateUpdates() => Run(_lateUpdate, "LateUpdate", static x => x.LateUpdate());
+    internal void RunFixedUpdates() => Run(_fixedUpdate, "FixedUpdate", static x => x.InvokeFixedUpdate());
+    internal void RunUpdates() => Run(_update, "Update", static x => x.InvokeUpdate());
+    internal void RunLateUpdates() => Run(_lateUpdate, "LateUpdate", static x => x.InvokeLateUpdate());
 
     void Run(UpdateList list, string phase, Action<Behaviour> step)
     {
@@ -261,7 +261,7 @@ internal sealed class Lifecycle(World world)
         {
             Unregister(b);
             b.Live = false;
-            Call(b, "OnDestroy", static x => x.OnDestroy());
+            Call(b, "OnDestroy", static x => x.InvokeOnDestroy());
         }
         foreach (var child in obj.Transform.Children) DestroySubtree(child.SceneObject);
     }
@@ -273,7 +273,7 @@ internal sealed class Lifecycle(World world)
         {
             GoDormant(b);
             c.MarkDestroyed();
-            if (b.Awoken) Call(b, "OnDestroy", static x => x.OnDestroy());
+            if (b.Awoken) Call(b, "OnDestroy", static x => x.InvokeOnDestroy());
             world.Routines.StopAll(b);
         }
         else

@@ -45,8 +45,8 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled camera tagged "MainCamera" with the lowest depth.</summary>
     public static Camera? Main => World.Current.MainCamera;
 
-    protected internal override void OnEnable() => World.Cameras.Add(this);
-    protected internal override void OnDisable() => World.Cameras.Remove(this);
+    protected override void OnEnable() => World.Cameras.Add(this);
+    protected override void OnDisable() => World.Cameras.Remove(this);
 
     /// <summary>The pixel rectangle the camera draws into (on its target texture or the screen).</summary>
     public Rect PixelRect

@@ -12,13 +12,13 @@ sealed class Probe : Behaviour
 
     void Note(string step) => Journal?.Add($"{Id}.{step}");
 
-    protected internal override void Awake() => Note("Awake");
-    protected internal override void OnEnable() => Note("OnEnable");
-    protected internal override void Start() => Note("Start");
-    protected internal override void OnDisable() => Note("OnDisable");
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Note("Update");
         if (!Spawn) return;
@@ -33,9 +33,9 @@ sealed class Probe : Behaviour
 sealed class CountsUpdates : Behaviour
 {
     public int Updates, LateUpdates, FixedUpdates;
-    protected internal override void Update() => Updates++;
-    protected internal override void LateUpdate() => LateUpdates++;
-    protected internal override void FixedUpdate() => FixedUpdates++;
+    protected override void Update() => Updates++;
+    protected override void LateUpdate() => LateUpdates++;
+    protected override void FixedUpdate() => FixedUpdates++;
 }
 
 sealed class Ticker : Behaviour
@@ -263,6 +263,6 @@ public class LifecycleTests
 
     sealed class Throws : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }

@@ -29,7 +29,7 @@ sealed class Rig : Behaviour
 
     public void Done() => Partner = this;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         AwakeCalls++;
         SawChildActiveInAwake = Hand is not null && Hand.SceneObject.ActiveInHierarchy;

@@ -8,7 +8,7 @@ public class TimeTests
     {
         public int Steps;
         public float SeenDelta;
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             Steps++;
             SeenDelta = Time.DeltaTime;
