@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Weightless.Engine.Tests.Physics;
+
+public class ColliderPointerTests
+{
+    /// <summary>A main camera at the origin looking along +Z, and the screen point of a world point.</summary>
+    static Camera MainCamera()
+    {
+        var o = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        return o.AddComponent<Camera>();
+    }
+
+    static Vector2 ScreenOf(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void PressDragAndReleaseReachTheNearestColliderUnderThePointer()
+    {
+        using var f = new PhysicsFixture();
+        var camera = MainCamera();
+        var near = PhysicsFixture.Wall("near", new Vector3(0, 0, 5), Vector3.One);
+        var far = PhysicsFixture.Wall("far", new Vector3(0, 0, 9), new Vector3(3, 3, 1));
+        var journal = new List<string>();
+        near.AddComponent<Listener>().Journal = journal;
+        far.AddComponent<Listener>().Journal = journal;
+        var at = ScreenOf(camera, new Vector3(0, 0, 5));
+
+        f.Runner.Input.PressAt(2, at);
+        f.Runner.Input.MoveAt(3, at + new Vector2(200, 0)); // off the collider: still its drag
+        f.Runner.Input.ReleaseAt(5, at + new Vector2(200, 0));
+        f.Steps(6);
+
+        Assert.Equal(["near.down", "near.drag", "near.drag", "near.up"], journal);
+    }
+
+    [Fact]
+    public void EventsReachBehavioursBeforeTheFramesUpdates()
+    {
+        using var f = new PhysicsFixture();
+        var camera = MainCamera();
+        var button = PhysicsFixture.Wall("button", new Vector3(0, 0, 5), Vector3.One);
+        var journal = new List<string>();
+        button.AddComponent<Listener>().Journal = journal;
+        button.AddComponent<UpdateNote>().Journal = journal;
+        f.Runner.Input.PressAt(2, ScreenOf(camera, new Vector3(0, 0, 5)));
+        f.Steps(2);
+        Assert.Equal(["update", "button.down", "update"], journal);
+    }
+
+    sealed class UpdateNote : Behaviour
+    {
+        public List<string> Journal = [];
+        protected override void Update() => Journal.Add("update");
+    }
+
+    [Fact]
+    public void TriggersAndIgnoreRaycastCollidersGetPointerEvents()
+    {
+        using var f = new PhysicsFixture();
+        var camera = MainCamera();
+        var lever = PhysicsFixture.Wall("lever", new Vector3(0, 0, 5), Vector3.One, layer: Layers.IgnoreRaycast);
+        lever.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var listener = lever.AddComponent<Listener>();
+        var at = ScreenOf(camera, new Vector3(0, 0, 5));
+        f.Runner.Input.PressAt(2, at);
+        f.Runner.Input.ReleaseAt(3, at);
+        f.Steps(3);
+        Assert.Equal(["lever.down", "lever.up"], listener.Journal);
+    }
+
+    [Fact]
+    public void PressesBesideCollidersOrWithoutAMainCameraReachNobody()
+    {
+        using var f = new PhysicsFixture();
+        var camera = MainCamera();
+        var box = PhysicsFixture.Wall("box", new Vector3(0, 0, 5), Vector3.One);
+        var listener = box.AddComponent<Listener>();
+        var beside = ScreenOf(camera, new Vector3(3, 0, 5));
+        f.Runner.Input.PressAt(2, beside);
+        f.Runner.Input.ReleaseAt(3, beside);
+        f.Steps(3);
+        camera.SceneObject.Tag = Tags.Untagged;
+        var on = ScreenOf(camera, new Vector3(0, 0, 5));
+        f.Runner.Input.PressAt(4, on);
+        f.Runner.Input.ReleaseAt(5, on);
+        f.Steps(2);
+        Assert.Empty(listener.Journal);
+    }
+
+    [Fact]
+    public void ADeactivatedTargetGetsNoMoreEvents()
+    {
+        using var f = new PhysicsFixture();
+        var camera = MainCamera();
+        var box = PhysicsFixture.Wall("box", new Vector3(0, 0, 5), Vector3.One);
+        var listener = box.AddComponent<Listener>();
+        var at = ScreenOf(camera, new Vector3(0, 0, 5));
+        f.Runner.Input.PressAt(2, at);
+        f.Runner.Input.ReleaseAt(5, at);
+        f.Steps(3);
+        box.SetActive(false);
+        f.Steps(3);
+        Assert.Equal(["box.down", "box.drag"], listener.Journal);
+    }
+}
