@@ -12,6 +12,12 @@ public sealed class RenderTexture(int width, int height) : Asset
 
     /// <summary>Bumped when a camera has drawn into it; readers compare it.</summary>
     public int Version { get; internal set; }
+
+    /// <summary>The renderer marks a drawing into this texture.</summary>
+    public void MarkDrawn() => Version++;
+
+    /// <summary>The pixels of <paramref name="rect"/> (bottom-left origin) as last drawn, or null without a renderer.</summary>
+    public Texture2D? ReadPixels(Rect rect) => Graphics.Current.ReadPixels(this, rect);
 }
 
 /// <summary>
@@ -134,6 +140,9 @@ public sealed class Camera : Behaviour
         var far = ScreenToWorldPoint(new Vector3(screen, NearClipPlane + 1f));
         return new Ray(near, far - near);
     }
+
+    /// <summary>Draws this camera now into its target texture (false without a renderer).</summary>
+    public bool Render() => World.GetSystem<Graphics>().Render(this);
 
     public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(ViewportToScreenPoint(new Vector3(viewport, 0f)).X, ViewportToScreenPoint(new Vector3(viewport, 0f)).Y));
 }

@@ -10,6 +10,8 @@ public enum ShaderKind
     Transparent,
     /// <summary>Unlit, additive (glows).</summary>
     Additive,
+    /// <summary>A sky box: a gradient from "_GroundColor" through "_HorizonColor" to <see cref="Material.Color"/> at the zenith, or the main texture as a panorama.</summary>
+    Skybox,
 }
 
 /// <summary>How a surface is drawn: a shader kind, a colour, a main texture and named float properties ("_Metallic", "_Progress").</summary>
@@ -46,10 +48,22 @@ public sealed class Material : Asset
     public bool HasFloat(string name) => _floats.ContainsKey(name);
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
+    /// <summary>Every named float without allocating (the renderer walks them each frame).</summary>
+    public Dictionary<string, float>.Enumerator EnumerateFloats() => _floats.GetEnumerator();
+
+    readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    /// <summary>Named colour properties ("_HorizonColor" of a sky box).</summary>
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Clear;
+    public bool HasColor(string name) => _colors.ContainsKey(name);
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+
     public Material Clone() 
     {
         var m = new Material(Shader) { Color = Color, MainTexture = MainTexture, Emission = Emission, DoubleSided = DoubleSided, RenderQueue = RenderQueue, EffectName = EffectName, Name = Name };
         foreach (var (k, v) in _floats) m._floats[k] = v;
+        foreach (var (k, v) in _colors) m._colors[k] = v;
         return m;
     }
 }

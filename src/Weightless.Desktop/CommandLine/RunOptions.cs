@@ -1,0 +1,39 @@
+using Weightless.Desktop.Scripts;
+
+namespace Weightless.Desktop.CommandLine;
+
+/// <summary>A screenshot to take when frame <see cref="Frame"/> has been drawn.</summary>
+internal readonly record struct ScreenshotRequest(int Frame, string Path);
+
+/// <summary>Everything the command line decides about one run, checked and ready to use.</summary>
+internal sealed record RunOptions
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+
+    public string? PrefsFile { get; init; }
+
+    /// <summary>Saved as "CUR_LEVEL" before the scene starts.</summary>
+    public int? Level { get; init; }
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? FixedDeltaTime { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>The parsed input script (its file was read and checked when the options were made).</summary>
+    public InputScript? InputScript { get; init; }
+    public string? RecordPath { get; init; }
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+    public string? LogFile { get; init; }
+    public bool Mute { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Scene { get; init; }
+    public string? StateOut { get; init; }
+
+    /// <summary>Overrides the game's frame-rate cap; 0 draws as fast as possible (benchmarks).</summary>
+    public int? MaxFps { get; init; }
+}

@@ -1,0 +1,68 @@
+namespace Weightless.Desktop.Diagnostics;
+
+/// <summary>Frame, update and draw times: a moving average for the overlay and run totals for reports.</summary>
+internal sealed class FrameStats
+{
+    const int Window = 60;
+    const int WarmUpFrames = 10;
+
+    // Allocations are counted later: the runtime's tiered JIT settles during the first seconds
+    // and may allocate once on this thread while doing so.
+    const int AllocationWarmUpFrames = 120;
+    readonly double[] _frame = new double[Window];
+    readonly double[] _update = new double[Window];
+    readonly double[] _draw = new double[Window];
+    int _count;
+    double _totalFrame, _totalUpdate, _totalDraw;
+    int _measured;
+    long _allocatedAtWarmUp = -1;
+    long _allocatedSinceWarmUp;
+    int _allocationFrames;
+
+    public void Add(double frameMs, double updateMs, double drawMs)
+    {
+        int slot = _count % Window;
+        _frame[slot] = frameMs;
+        _update[slot] = updateMs;
+        _draw[slot] = drawMs;
+        _count++;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_count <= AllocationWarmUpFrames) _allocatedAtWarmUp = allocated;
+        else
+        {
+            _allocatedSinceWarmUp = allocated - _allocatedAtWarmUp;
+            _allocationFrames++;
+        }
+        if (_count <= WarmUpFrames) return; // first frames compile shaders and upload meshes
+        _totalFrame += frameMs;
+        _totalUpdate += updateMs;
+        _totalDraw += drawMs;
+        _measured++;
+    }
+
+    public double AverageFrameMs => Average(_frame);
+    public double AverageUpdateMs => Average(_update);
+    public double AverageDrawMs => Average(_draw);
+    public double FramesPerSecond => AverageFrameMs > 0 ? 1000.0 / AverageFrameMs : 0;
+
+    /// <summary>Frames counted in the run means (all but the first few).</summary>
+    public int MeasuredFrames => _measured;
+    public double MeanFrameMs => _measured > 0 ? _totalFrame / _measured : 0;
+    public double MeanUpdateMs => _measured > 0 ? _totalUpdate / _measured : 0;
+    public double MeanDrawMs => _measured > 0 ? _totalDraw / _measured : 0;
+
+    /// <summary>Managed bytes the frame loop's thread allocated per measured frame (0 is the goal).</summary>
+    public double AllocatedBytesPerFrame => _allocationFrames > 0 ? _allocatedSinceWarmUp / (double)_allocationFrames : 0;
+
+    /// <summary>Frames whose allocations were counted (all after the first two seconds' worth).</summary>
+    public int AllocationFrames => _allocationFrames;
+
+    double Average(double[] values)
+    {
+        int n = Math.Min(_count, Window);
+        if (n == 0) return 0;
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += values[i];
+        return sum / n;
+    }
+}

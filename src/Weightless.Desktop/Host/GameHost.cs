@@ -1,0 +1,113 @@
+using Weightless.Desktop.CommandLine;
+using Weightless.Desktop.Diagnostics;
+using Weightless.Desktop.Scenes;
+using Weightless.Desktop.Scripts;
+using Weightless.Engine;
+using Weightless.Game.Scenes;
+
+namespace Weightless.Desktop.Host;
+
+/// <summary>
+/// Sets up one run from its options — preferences, log, seed, input, scene — and runs the frame
+/// loop in a window or headless. Both loops call <see cref="World.Frame"/> the same way, so a
+/// seeded run with a fixed frame time and an input script ends in the same state either way.
+/// </summary>
+internal static class GameHost
+{
+    /// <summary>The options of the running game (the audio device reads <see cref="RunOptions.Mute"/>).</summary>
+    public static RunOptions? Options { get; private set; }
+
+    public static int Run(RunOptions options)
+    {
+        Options = options;
+        if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
+            return Fail(sceneError!, 2);
+
+        RandomSeed.Value = options.Seed ?? Environment.TickCount;
+        Autoplay.Enabled = options.Autoplay;
+        AudioSettings.StartMuted = options.Mute;
+
+        var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
+        using var world = new World(new Preferences(prefsPath));
+        world.Platform.ScreenWidth = options.Width;
+        world.Platform.ScreenHeight = options.Height;
+        world.Platform.Kind = options.Headless ? PlatformKind.Headless : PlatformKind.Desktop;
+        world.Clock.FixedFrameTime = options.FixedDeltaTime;
+        if (options.LogFile is { } logFile)
+        {
+            try
+            {
+                world.Log.OpenFile(logFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"cannot write log file \"{logFile}\": {ex.Message}", 1);
+            }
+        }
+        if (options.Level is int level) world.Prefs.SetInt("CUR_LEVEL", level);
+
+        InputRecorder? recorder = null;
+        try
+        {
+            if (options.RecordPath is { } recordPath) recorder = new InputRecorder(world, recordPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail($"cannot write input recording \"{options.RecordPath}\": {ex.Message}", 1);
+        }
+
+        using (recorder)
+        {
+            var stats = new FrameStats();
+            int code = options.Headless
+                ? HeadlessLoop.Run(world, options, build, recorder, stats)
+                : WindowShell.Run(world, options, build, recorder, stats);
+            if (code != 0) return code;
+
+            if (options.StateOut is { } stateOut)
+            {
+                try
+                {
+                    StateReport.Write(stateOut, world, sceneName, stats, options.Headless);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Fail($"cannot write state file \"{stateOut}\": {ex.Message}", 1);
+                }
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Adds the run's input sources: a script replaces the window's own input so replays are exact.</summary>
+    internal static void AddInput(World world, RunOptions options, IInputSource? live, InputRecorder? recorder)
+    {
+        if (options.InputScript is { } script) world.Input.AddSource(new InputScriptPlayer(script, world));
+        else if (live is not null) world.Input.AddSource(live);
+        if (recorder is not null) world.Input.AddSource(recorder);
+    }
+
+    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given (the demo until it exists).</summary>
+    internal static bool TryResolveScene(string? requested, out string name, out Action<World> build, out string? error)
+    {
+        error = null;
+        name = requested ?? SceneCatalog.Main;
+        if (SceneCatalog.TryGet(name, out build)) return true;
+        if (DesktopScenes.TryGet(name, out build)) return true;
+        if (requested is null)
+        {
+            name = DesktopScenes.Demo;
+            DesktopScenes.TryGet(name, out build);
+            return true;
+        }
+        var known = SceneCatalog.Names.Concat(DesktopScenes.Names).Order(StringComparer.Ordinal);
+        error = $"unknown scene \"{requested}\"; known scenes: {string.Join(", ", known)}";
+        return false;
+    }
+
+    internal static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine($"weightless: {message}");
+        return code;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Weightless.Desktop.CommandLine;
+using Weightless.Desktop.Diagnostics;
+using Weightless.Desktop.Input;
+using Weightless.Desktop.Rendering;
+using Weightless.Desktop.Scripts;
+using Weightless.Engine;
+using Key = Weightless.Engine.Key;
+
+namespace Weightless.Desktop.Host;
+
+/// <summary>
+/// The native window: opens it (portrait 450 × 800 by default, resizable, high-DPI aware), then
+/// per frame keeps the engine's screen size on the drawable size, runs the world's frame, draws
+/// it, takes the screenshots due, shows the F3 overlay and presents.
+/// </summary>
+internal static class WindowShell
+{
+    /// <summary>Raised once the window and renderer exist, before the scene is built (the UI layer subscribes to the renderer here).</summary>
+    public static event Action<SceneRenderer>? RendererCreated;
+
+    public static int Run(World world, RunOptions options, Action<World> build, InputRecorder? recorder, FrameStats stats)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Weightless");
+        if (!Raylib.IsWindowReady())
+            return GameHost.Fail("cannot open a window (no display? run under xvfb-run -a, or use --headless)", 1);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
+            Raylib.SetWindowMinSize(160, 160);
+            using var renderer = new SceneRenderer(world);
+            using var canvases = new UI.CanvasDrawer(world, renderer);
+            RendererCreated?.Invoke(renderer);
+            using var audio = Audio.DesktopAudio.Open(world);
+            var overlay = new FrameOverlay();
+            GameHost.AddInput(world, options, new WindowInput(), recorder);
+            SyncScreenSize(world);
+            world.LoadScene(build);
+            Loop(world, options, renderer, overlay, stats);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void Loop(World world, RunOptions options, SceneRenderer renderer, FrameOverlay overlay, FrameStats stats)
+    {
+        int targetFps = int.MinValue;
+        var shots = options.Screenshots;
+        long last = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose())
+        {
+            int wanted = options.MaxFps ?? world.Clock.TargetFrameRate;
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+            SyncScreenSize(world);
+            world.Frame(Raylib.GetFrameTime());
+            if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+
+            long drawStart = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer.DrawFrame();
+            int frame = world.Clock.FrameCount;
+            for (int i = 0; i < shots.Count; i++)
+                if (shots[i].Frame == frame) renderer.RequestScreenshot(shots[i].Path);
+            renderer.WritePendingScreenshots();
+            double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            overlay.Draw(stats);
+            Raylib.EndDrawing();
+
+            long now = Stopwatch.GetTimestamp();
+            stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, world.LastUpdateMilliseconds, drawMs);
+            last = now;
+            if (options.Frames is int limit && frame >= limit) break;
+        }
+    }
+
+    static void SyncScreenSize(World world)
+    {
+        world.Platform.ScreenWidth = Raylib.GetRenderWidth();
+        world.Platform.ScreenHeight = Raylib.GetRenderHeight();
+        var scale = Raylib.GetWindowScaleDPI();
+        world.Platform.Dpi = 96f * scale.X;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+using Weightless.Engine;
+using Key = Weightless.Engine.Key;
+
+namespace Weightless.Desktop.Input;
+
+/// <summary>
+/// The window's mouse, touch and keyboard, fed into the engine once per frame. Positions are
+/// converted here, once, from the window's top-left logical coordinates to drawable pixels with
+/// the origin at the bottom-left. A touch counts as the primary pointer.
+/// </summary>
+internal sealed class WindowInput : IInputSource
+{
+    static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyTable();
+    static readonly Key[] s_byRaylibCode = BuildReverseTable();
+    bool _touching;
+
+    public void Poll(InputState input)
+    {
+        int touches = Raylib.GetTouchPointCount();
+        var windowPoint = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        input.SetPointer(ToScreen(windowPoint));
+
+        // Touch, where the platform reports it apart from the mouse, drives the primary button.
+        bool touching = touches > 0;
+        if (touching && !_touching) input.Press(PointerButton.Primary);
+        if (!touching && _touching && !Raylib.IsMouseButtonDown(MouseButton.Left)) input.Release(PointerButton.Primary);
+        _touching = touching;
+
+        Button(input, MouseButton.Left, PointerButton.Primary);
+        Button(input, MouseButton.Right, PointerButton.Secondary);
+        Button(input, MouseButton.Middle, PointerButton.Middle);
+
+        // Presses come from Raylib's queue, which keeps a tap that went down and up within one frame.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (uint)code < (uint)s_byRaylibCode.Length ? s_byRaylibCode[code] : Key.None;
+            if (key == Key.None) continue;
+            input.PressKey(key);
+            if (!Raylib.IsKeyDown((KeyboardKey)code)) input.ReleaseKey(key); // already up again
+        }
+        foreach (var (key, rl) in s_keys)
+            if (Raylib.IsKeyReleased(rl)) input.ReleaseKey(key);
+    }
+
+    static void Button(InputState input, MouseButton rl, PointerButton button)
+    {
+        if (Raylib.IsMouseButtonPressed(rl)) input.Press(button);
+        if (Raylib.IsMouseButtonReleased(rl)) input.Release(button);
+    }
+
+    /// <summary>Window point (logical units, top-left) to screen pixels (drawable, bottom-left).</summary>
+    internal static Vector2 ToScreen(Vector2 window)
+    {
+        float scaleX = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float scaleY = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        return new Vector2(window.X * scaleX, Raylib.GetRenderHeight() - window.Y * scaleY);
+    }
+
+    static Key[] BuildReverseTable()
+    {
+        var table = new Key[512];
+        foreach (var (key, rl) in s_keys) table[(int)rl] = key;
+        return table;
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i <= 9; i++) table.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++) table.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) table.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        table.Add((Key.Space, KeyboardKey.Space));
+        table.Add((Key.Enter, KeyboardKey.Enter));
+        table.Add((Key.Escape, KeyboardKey.Escape));
+        table.Add((Key.Tab, KeyboardKey.Tab));
+        table.Add((Key.Backspace, KeyboardKey.Backspace));
+        table.Add((Key.Left, KeyboardKey.Left));
+        table.Add((Key.Right, KeyboardKey.Right));
+        table.Add((Key.Up, KeyboardKey.Up));
+        table.Add((Key.Down, KeyboardKey.Down));
+        return [.. table];
+    }
+}

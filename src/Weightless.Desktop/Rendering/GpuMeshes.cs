@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using Weightless.Engine;
+using EngineMesh = Weightless.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Weightless.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU, with what is needed to update it in place.</summary>
+internal sealed class GpuMesh
+{
+    public RlMesh Mesh;
+    public int SourceVersion;
+    public int LastUsedFrame;
+
+    /// <summary>For each uploaded vertex, the source vertex it copies (null when uploaded 1:1 with indices).</summary>
+    public int[]? SourceIndex;
+
+    // Blend-shape state of a skinned renderer's own copy.
+    public int WeightsVersion = -1;
+    public float[]? Positions;
+    public float[]? Normals;
+
+    public bool IsEmpty => Mesh.VertexCount == 0;
+}
+
+/// <summary>
+/// Engine meshes uploaded once and again when their <see cref="EngineMesh.Version"/> changes.
+/// Triangles are re-wound for OpenGL (the engine winds clockwise, GL's front faces are counter-clockwise).
+/// Skinned renderers get their own dynamic copy whose positions and normals are blended on the CPU
+/// when a blend-shape weight changes. Meshes unused for a while are freed.
+/// </summary>
+internal sealed class GpuMeshes(DebugLog log) : IDisposable
+{
+    const int EvictAfterFrames = 600;
+    readonly Dictionary<EngineMesh, GpuMesh> _shared = [];
+    readonly Dictionary<SkinnedMeshRenderer, (EngineMesh Source, GpuMesh Gpu)> _skinned = [];
+    readonly List<object> _evict = [];
+    readonly HashSet<EngineMesh> _warned = [];
+
+    public GpuMesh Get(EngineMesh mesh, int frame)
+    {
+        if (!_shared.TryGetValue(mesh, out var gpu))
+        {
+            gpu = Upload(mesh, dynamic: false);
+            _shared[mesh] = gpu;
+        }
+        else if (gpu.SourceVersion != mesh.Version)
+        {
+            Free(gpu);
+            var fresh = Upload(mesh, dynamic: false);
+            gpu.Mesh = fresh.Mesh;
+            gpu.SourceIndex = fresh.SourceIndex;
+            gpu.SourceVersion = fresh.SourceVersion;
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>The renderer's blended copy of its shared mesh, brought up to date with its weights.</summary>
+    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, EngineMesh mesh, int frame)
+    {
+        if (!_skinned.TryGetValue(renderer, out var entry) || entry.Source != mesh || entry.Gpu.SourceVersion != mesh.Version)
+        {
+            if (entry.Gpu is not null) Free(entry.Gpu);
+            entry = (mesh, Upload(mesh, dynamic: true));
+            _skinned[renderer] = entry;
+        }
+        var gpu = entry.Gpu;
+        gpu.LastUsedFrame = frame;
+        if (gpu.WeightsVersion != renderer.BlendShapeWeightsVersion && !gpu.IsEmpty)
+        {
+            Blend(renderer, mesh, gpu);
+            gpu.WeightsVersion = renderer.BlendShapeWeightsVersion;
+        }
+        return gpu;
+    }
+
+    static void Blend(SkinnedMeshRenderer renderer, EngineMesh mesh, GpuMesh gpu)
+    {
+        int count = gpu.Mesh.VertexCount;
+        var positions = gpu.Positions ??= new float[count * 3];
+        var normals = gpu.Normals ??= new float[count * 3];
+        bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
+        for (int i = 0; i < count; i++)
+        {
+            int src = gpu.SourceIndex?[i] ?? i;
+            var p = mesh.Vertices[src];
+            var n = hasNormals ? mesh.Normals[src] : Vector3.UnitY;
+            for (int s = 0; s < mesh.BlendShapes.Count; s++)
+            {
+                float w = renderer.GetBlendShapeWeight(s) * 0.01f;
+                if (w == 0f) continue;
+                var shape = mesh.BlendShapes[s];
+                if (src < shape.DeltaPositions.Length) p += shape.DeltaPositions[src] * w;
+                if (shape.DeltaNormals is { } dn && src < dn.Length) n += dn[src] * w;
+            }
+            n = MathEx.SafeNormalize(n);
+            positions[i * 3] = p.X;
+            positions[i * 3 + 1] = p.Y;
+            positions[i * 3 + 2] = p.Z;
+            normals[i * 3] = n.X;
+            normals[i * 3 + 1] = n.Y;
+            normals[i * 3 + 2] = n.Z;
+        }
+        Raylib.UpdateMeshBuffer(gpu.Mesh, 0, (ReadOnlySpan<float>)positions, 0);
+        Raylib.UpdateMeshBuffer(gpu.Mesh, 2, (ReadOnlySpan<float>)normals, 0);
+    }
+
+    unsafe GpuMesh Upload(EngineMesh source, bool dynamic)
+    {
+        var result = new GpuMesh { SourceVersion = source.Version };
+        int vertexCount = source.Vertices.Length;
+        var tris = source.Triangles;
+        if (vertexCount == 0 || tris.Length < 3) return result;
+        foreach (int t in tris)
+        {
+            if ((uint)t < (uint)vertexCount) continue;
+            if (_warned.Add(source)) log.Warning($"Mesh \"{source.Name}\" has a triangle index {t} outside its {vertexCount} vertices; not drawn");
+            return result;
+        }
+
+        int triCount = tris.Length / 3;
+        bool indexed = vertexCount <= ushort.MaxValue;
+        int uploadCount = indexed ? vertexCount : triCount * 3;
+        int[]? map = null;
+        if (!indexed)
+        {
+            // Raylib indexes with 16 bits; bigger meshes go up as plain triangles.
+            map = new int[uploadCount];
+            for (int t = 0; t < triCount; t++)
+            {
+                map[t * 3] = tris[t * 3];
+                map[t * 3 + 1] = tris[t * 3 + 2];
+                map[t * 3 + 2] = tris[t * 3 + 1];
+            }
+        }
+
+        var mesh = new RlMesh(uploadCount, triCount);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<byte>();
+        bool hasUv = source.Uvs.Length == vertexCount;
+        bool hasNormals = source.Normals.Length == vertexCount;
+        bool hasColors = source.Colors is { } c && c.Length == vertexCount;
+        for (int i = 0; i < uploadCount; i++)
+        {
+            int s = map?[i] ?? i;
+            vertices[i] = source.Vertices[s];
+            uvs[i] = hasUv ? source.Uvs[s] : default;
+            normals[i] = hasNormals ? source.Normals[s] : Vector3.UnitY;
+            var (r, g, b, a) = hasColors ? source.Colors![s].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            colors[i * 4] = r;
+            colors[i * 4 + 1] = g;
+            colors[i * 4 + 2] = b;
+            colors[i * 4 + 3] = a;
+        }
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var indices = mesh.IndicesAs<ushort>();
+            for (int t = 0; t < triCount; t++)
+            {
+                indices[t * 3] = (ushort)tris[t * 3];
+                indices[t * 3 + 1] = (ushort)tris[t * 3 + 2];
+                indices[t * 3 + 2] = (ushort)tris[t * 3 + 1];
+            }
+        }
+        Raylib.UploadMesh(ref mesh, dynamic);
+        result.Mesh = mesh;
+        result.SourceIndex = map;
+        return result;
+    }
+
+    /// <summary>Frees meshes that were not drawn for a while (their level is gone).</summary>
+    public void Evict(int frame)
+    {
+        _evict.Clear();
+        foreach (var (mesh, gpu) in _shared)
+            if (frame - gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
+        foreach (var (renderer, entry) in _skinned)
+            if (frame - entry.Gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(renderer);
+        foreach (var key in _evict)
+        {
+            if (key is EngineMesh m && _shared.Remove(m, out var g)) Free(g);
+            else if (key is SkinnedMeshRenderer r && _skinned.Remove(r, out var e)) Free(e.Gpu);
+        }
+    }
+
+    static void Free(GpuMesh gpu)
+    {
+        if (!gpu.IsEmpty) Raylib.UnloadMesh(gpu.Mesh);
+        gpu.Mesh = default;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _shared.Values) Free(gpu);
+        foreach (var (_, gpu) in _skinned.Values) Free(gpu);
+        _shared.Clear();
+        _skinned.Clear();
+    }
+}

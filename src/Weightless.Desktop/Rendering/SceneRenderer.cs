@@ -1,0 +1,270 @@
+using System.Numerics;
+using Raylib_cs;
+using Weightless.Engine;
+using Color = Weightless.Engine.Color;
+using EngineMaterial = Weightless.Engine.Material;
+using EngineTexture = Weightless.Engine.Texture2D;
+
+namespace Weightless.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world once per frame and never changes it: every enabled camera in depth order
+/// (cameras with a target texture first), each with its clear, sky, opaque then transparent
+/// renderers, and its image effects; then a 2D overlay pass. It also serves the engine's
+/// <see cref="IRenderBackend"/> requests (render a camera now, read a render texture, screenshots).
+/// </summary>
+public sealed class SceneRenderer : IRenderBackend, IDisposable
+{
+    readonly World _world;
+    readonly SceneCollector _scene = new();
+    readonly GpuMeshes _meshes;
+    readonly GpuTextures _textures = new();
+    readonly GpuRenderTargets _targets = new();
+    readonly SurfaceDrawer _surfaces;
+    readonly SkyDrawer _sky;
+    readonly ImageEffectDrawer _effects;
+    readonly List<EngineMaterial> _effectMaterials = [];
+    readonly List<string> _pendingScreenshots = [];
+    int _frame;
+    RenderTexture? _throwaway;
+
+    public SceneRenderer(World world)
+    {
+        _world = world;
+        _meshes = new GpuMeshes(world.Log);
+        _surfaces = new SurfaceDrawer(_meshes, _textures);
+        _sky = new SkyDrawer(_textures);
+        _effects = new ImageEffectDrawer(world.Log);
+        world.GetSystem<Graphics>().Backend = this;
+    }
+
+    /// <summary>
+    /// Raised after each camera's 3D content is drawn, before its image effects, with that
+    /// camera's view and projection still set and its target bound: a subscriber can draw in
+    /// the camera's world space (a canvas plane in front of a UI camera) with rlgl or Raylib's 3D
+    /// calls. Not raised for cameras drawn on request through <see cref="Camera.Render"/>.
+    /// </summary>
+    public event Action<Camera>? AfterCameraDrawn;
+
+    /// <summary>
+    /// Raised once per frame after every camera, for screen-overlay canvases: a 2D pass in drawable
+    /// pixels with the origin at the top-left (Raylib's 2D calls: DrawRectangle, DrawTexturePro,
+    /// DrawText...), depth test off, alpha blending on. Screenshots include what is drawn here.
+    /// </summary>
+    public event Action? OverlayPass;
+
+    public int ScreenWidth => Raylib.GetRenderWidth();
+    public int ScreenHeight => Raylib.GetRenderHeight();
+
+    /// <summary>Draws the frame into the window; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawFrame()
+    {
+        _frame++;
+        _scene.Collect(_world);
+        var cameras = _scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is not null) DrawCamera(cameras[i], raiseEvent: true);
+        if (cameras.Count == 0 || AllOffscreen(cameras))
+        {
+            GlState.BindTarget(null, 0, 0, ScreenWidth, ScreenHeight);
+            GlState.Clear(Color.Black, colour: true, depth: true);
+            GlState.EndTarget();
+        }
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is null) DrawCamera(cameras[i], raiseEvent: true);
+
+        GlState.Begin2D(ScreenWidth, ScreenHeight);
+        OverlayPass?.Invoke();
+        GlState.Flush();
+
+        if (_frame % 60 == 0)
+        {
+            _meshes.Evict(_frame);
+            _textures.Evict(_frame);
+            _targets.Evict(_frame);
+        }
+    }
+
+    static bool AllOffscreen(List<Camera> cameras)
+    {
+        foreach (var c in cameras)
+            if (c.TargetTexture is null) return false;
+        return true;
+    }
+
+    void DrawCamera(Camera camera, bool raiseEvent)
+    {
+        var rect = camera.PixelRect;
+        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
+        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
+        var finalTarget = camera.TargetTexture is { } rt ? _targets.Get(rt, _frame) : null;
+
+        CollectEffects(camera);
+        bool post = _effectMaterials.Count > 0;
+        var drawInto = post ? _targets.Scratch(0, w, h, _frame) : finalTarget;
+        int vx = post ? 0 : x, vy = post ? 0 : y;
+
+        GlState.BindTarget(drawInto, vx, vy, w, h);
+        var settings = _world.GetSystem<RenderSettings>();
+        var glProjection = GlState.GlProjection(camera.ProjectionMatrix);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                GlState.Clear(camera.BackgroundColor, colour: true, depth: true);
+                break;
+            case CameraClearFlags.Skybox when settings.Skybox is { } skyMaterial:
+                GlState.Clear(camera.BackgroundColor, colour: false, depth: true);
+                _sky.Draw(camera, skyMaterial, glProjection, _frame);
+                break;
+            case CameraClearFlags.Skybox:
+                GlState.Clear(camera.BackgroundColor, colour: true, depth: true);
+                break;
+            case CameraClearFlags.DepthOnly:
+                GlState.Clear(camera.BackgroundColor, colour: false, depth: true);
+                break;
+        }
+
+        GlState.SetMatrices(camera.ViewMatrix, glProjection);
+        _surfaces.Draw(camera, _scene.Renderers, settings, _frame);
+        GlState.Flush();
+        if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
+        GlState.Flush();
+
+        if (post)
+        {
+            var source = drawInto!;
+            for (int i = 0; i < _effectMaterials.Count; i++)
+            {
+                bool last = i == _effectMaterials.Count - 1;
+                var dest = last ? finalTarget : _targets.Scratch(1 + (i & 1), w, h, _frame);
+                if (last) GlState.BindTarget(dest, x, y, w, h);
+                else GlState.BindTarget(dest, 0, 0, w, h);
+                _effects.Draw(camera, _effectMaterials[i], source, drawInto!);
+                GlState.Flush();
+                source = dest!;
+            }
+        }
+        GlState.EndTarget();
+        camera.TargetTexture?.MarkDrawn();
+    }
+
+    void CollectEffects(Camera camera)
+    {
+        _effectMaterials.Clear();
+        var components = camera.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IImageEffect effect) continue;
+            if (components[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            EngineMaterial? m;
+            try
+            {
+                m = effect.OnRenderImage(camera);
+            }
+            catch (Exception ex)
+            {
+                _world.Log.Exception(ex, components[i], "image effect");
+                continue;
+            }
+            if (m is not null) _effectMaterials.Add(m);
+        }
+    }
+
+    // IRenderBackend
+
+    void IRenderBackend.RenderCamera(Camera camera)
+    {
+        GlState.Flush();
+        _scene.Collect(_world);
+        if (camera.TargetTexture is null)
+        {
+            // Nowhere to keep the picture: draw into a screen-sized texture that nobody reads.
+            if (_throwaway is null || _throwaway.Width != ScreenWidth || _throwaway.Height != ScreenHeight)
+                _throwaway = new RenderTexture(ScreenWidth, ScreenHeight);
+            camera.TargetTexture = _throwaway;
+            DrawCamera(camera, raiseEvent: false);
+            camera.TargetTexture = null;
+        }
+        else
+        {
+            DrawCamera(camera, raiseEvent: false);
+        }
+        GlState.EndTarget();
+        Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
+    }
+
+    unsafe EngineTexture IRenderBackend.ReadPixels(RenderTexture texture, Rect rect)
+    {
+        int rx = Math.Clamp((int)rect.X, 0, texture.Width), ry = Math.Clamp((int)rect.Y, 0, texture.Height);
+        int rw = Math.Clamp((int)rect.Width, 1, Math.Max(1, texture.Width - rx)), rh = Math.Clamp((int)rect.Height, 1, Math.Max(1, texture.Height - ry));
+        var result = new EngineTexture(rw, rh);
+        var target = _targets.Find(texture);
+        if (target is null)
+        {
+            _world.Log.Warning($"ReadPixels: render texture {texture.Width}x{texture.Height} was never drawn into");
+            return result;
+        }
+        GlState.Flush();
+        byte* pixels = (byte*)Rlgl.ReadTexturePixels(target.Color.Id, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
+        for (int row = 0; row < rh; row++)
+            new ReadOnlySpan<byte>(pixels + ((ry + row) * target.Width + rx) * 4, rw * 4).CopyTo(result.Pixels.AsSpan(row * rw * 4));
+        Raylib.MemFree(pixels);
+        result.MarkChanged();
+        return result;
+    }
+
+    void IRenderBackend.CaptureScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    /// <summary>Screenshots were asked for this frame.</summary>
+    public bool HasPendingScreenshots => _pendingScreenshots.Count > 0;
+
+    /// <summary>Queues a screenshot of the window once this frame is drawn.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    /// <summary>Writes the queued screenshots from what the window shows now; call after drawing, before presenting.</summary>
+    public void WritePendingScreenshots()
+    {
+        if (_pendingScreenshots.Count == 0) return;
+        var image = ReadScreen();
+        foreach (var path in _pendingScreenshots)
+        {
+            try
+            {
+                image.SaveAsPng(path);
+                _world.Log.Info($"Screenshot saved: {path}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _world.Log.Warning($"Screenshot {path} not saved: {ex.Message}");
+            }
+        }
+        _pendingScreenshots.Clear();
+    }
+
+    /// <summary>The window's pixels (bottom row first, as engine textures store them).</summary>
+    public unsafe EngineTexture ReadScreen()
+    {
+        GlState.Flush();
+        int w = ScreenWidth, h = ScreenHeight;
+        byte* top = Rlgl.ReadScreenPixels(w, h); // Raylib returns it top row first
+        var image = new EngineTexture(w, h);
+        int stride = w * 4;
+        for (int row = 0; row < h; row++)
+            new ReadOnlySpan<byte>(top + (h - 1 - row) * stride, stride).CopyTo(image.Pixels.AsSpan(row * stride));
+        Raylib.MemFree(top);
+        for (int i = 3; i < image.Pixels.Length; i += 4) image.Pixels[i] = 255; // the window is opaque
+        image.MarkChanged();
+        return image;
+    }
+
+    public void Dispose()
+    {
+        if (_world.FindSystem<Graphics>() is { } g && g.Backend == this) g.Backend = null;
+        _surfaces.Dispose();
+        _sky.Dispose();
+        _effects.Dispose();
+        _targets.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+}

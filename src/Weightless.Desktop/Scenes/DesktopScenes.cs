@@ -1,0 +1,43 @@
+using Weightless.Engine;
+
+namespace Weightless.Desktop.Scenes;
+
+/// <summary>
+/// Showcase scenes the desktop opens with <c>--scene NAME</c>: the demo (shown until the game's
+/// main scene exists) and small scenes that exercise one renderer feature each — the window tests
+/// and the render benchmark use them.
+/// </summary>
+internal static class DesktopScenes
+{
+    public const string Demo = "demo";
+    public const string Empty = "empty";
+    public const string Probes = "probes";
+    public const string Morph = "morph";
+    public const string Particles = "particles";
+    public const string ScanWave = "scan-wave";
+    public const string Capture = "capture";
+    public const string Atmosphere = "atmosphere";
+
+    static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [Demo] = DemoScene.Build,
+        [Empty] = EmptyScene,
+        [Probes] = ProbeScene.Build,
+        [Morph] = FeatureScenes.BuildMorph,
+        [Particles] = FeatureScenes.BuildParticles,
+        [ScanWave] = FeatureScenes.BuildScanWave,
+        [Capture] = FeatureScenes.BuildCapture,
+        [Atmosphere] = FeatureScenes.BuildAtmosphere,
+    };
+
+    public static IEnumerable<string> Names => s_scenes.Keys;
+
+    public static bool TryGet(string name, out Action<World> build) => s_scenes.TryGetValue(name, out build!);
+
+    /// <summary>Just a camera clearing to a colour: the baseline the render benchmark compares against.</summary>
+    static void EmptyScene(World world)
+    {
+        var cam = new SceneObject(world, "Main Camera") { Tag = Tags.MainCamera };
+        cam.AddComponent<Camera>().BackgroundColor = new Color(0.08f, 0.09f, 0.16f);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Desktop.Scenes;
+
+/// <summary>
+/// One-feature scenes for the window tests: each changes its picture at a known frame
+/// (<see cref="ChangeFrame"/>) so a screenshot before and after shows the feature at work.
+/// </summary>
+internal static class FeatureScenes
+{
+    /// <summary>The frame at which each feature scene changes its picture.</summary>
+    public const int ChangeFrame = 10;
+
+    /// <summary>A sphere whose blend shape 0 swells its upper half into a dome.</summary>
+    public static Mesh MorphingSphere(float radius)
+    {
+        var mesh = Meshes.Sphere(radius, 24, 16);
+        var deltas = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < deltas.Length; i++)
+        {
+            var v = mesh.Vertices[i];
+            float up = MathF.Max(0f, v.Y / radius);
+            deltas[i] = mesh.Normals[i] * (radius * 0.9f * up * up);
+        }
+        mesh.BlendShapes.Add(new BlendShape("Swell", deltas));
+        mesh.Name = "Morphing sphere";
+        return mesh;
+    }
+
+    public static void ConfigureFountain(ParticleEffect fx)
+    {
+        fx.Shape = ParticleShape.Cone;
+        fx.ConeAngle = 18f;
+        fx.EmissionRate = 40f;
+        fx.StartLifetimeMin = 1.2f;
+        fx.StartLifetimeMax = 1.8f;
+        fx.StartSpeedMin = 2.2f;
+        fx.StartSpeedMax = 3f;
+        fx.StartSizeMin = 0.08f;
+        fx.StartSizeMax = 0.16f;
+        fx.EndSizeFactor = 0.2f;
+        fx.StartColor = Color.FromHex("#FFE08A");
+        fx.EndColor = new Color(1f, 0.4f, 0.6f, 0f);
+        fx.GravityModifier = 0.25f;
+        fx.SimulationSpace = ParticleSpace.World;
+        fx.Bursts.Add(new ParticleBurst(0f, 12));
+        fx.Material = new Material(Color.White, ShaderKind.Additive) { Name = "Sparkle" };
+    }
+
+    /// <summary>A five-pointed star drawn into a texture.</summary>
+    public static Sprite StarSprite()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size);
+        var fill = Color.FromHex("#FFD23F");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float angle = MathF.Atan2(dx, dy), r = MathF.Sqrt(dx * dx + dy * dy);
+                float edge = 0.55f + 0.4f * MathF.Cos(angle * 5f); // five points, one straight up
+                if (r < edge * 0.95f) tex.SetPixel(x, y, fill);
+            }
+        tex.MarkChanged();
+        return new Sprite(tex, pixelsPerUnit: 90f) { Name = "Star" };
+    }
+
+    static Camera LookingAtOrigin(World world, Color background)
+    {
+        var camObj = new SceneObject(world, "Main Camera") { Tag = Tags.MainCamera };
+        camObj.Transform.Position = new Vector3(0f, 0.5f, -4f);
+        camObj.Transform.LookAt(Vector3.Zero);
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = background;
+        return cam;
+    }
+
+    /// <summary>
+    /// A red ball with a blue box above it on green; at <see cref="ChangeFrame"/> the camera is
+    /// rendered into a texture, read back and saved (<see cref="CameraToTexture"/>).
+    /// </summary>
+    public static void BuildCapture(World world)
+    {
+        var camObj = new SceneObject(world, "Main Camera") { Tag = Tags.MainCamera };
+        camObj.Transform.Position = new Vector3(0f, 0f, -5f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0f, 0.6f, 0f);
+        camObj.AddComponent<CameraToTexture>();
+        Unlit(world, "Ball", Meshes.Sphere(1f), new Color(1f, 0f, 0f), Vector3.Zero);
+        Unlit(world, "Lid", Meshes.Box(new Vector3(1.2f, 0.5f, 0.5f)), new Color(0f, 0f, 1f), new Vector3(0f, 1.5f, 0f));
+    }
+
+    static void Unlit(World world, string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var o = new SceneObject(world, name);
+        o.Transform.Position = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(color, ShaderKind.Unlit);
+    }
+
+    /// <summary>A row of boxes going into the distance; at <see cref="ChangeFrame"/> a red fog and a sky box are switched on.</summary>
+    public static void BuildAtmosphere(World world)
+    {
+        var cam = LookingAtOrigin(world, new Color(0.1f, 0.1f, 0.1f));
+        cam.ClearFlags = CameraClearFlags.Skybox; // no sky material yet: the background colour
+        var mesh = Meshes.Box(new Vector3(0.8f));
+        for (int i = 0; i < 6; i++)
+        {
+            var o = new SceneObject(world, $"Box {i}");
+            o.Transform.Position = new Vector3(0f, -0.3f, i * 3f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = new Material(new Color(0.3f, 0.6f, 0.9f));
+        }
+        cam.SceneObject.AddComponent<AtFrame>().Action = () =>
+        {
+            var settings = world.GetSystem<RenderSettings>();
+            var sky = new Material(new Color(0.1f, 0.2f, 0.9f), ShaderKind.Skybox);
+            sky.SetColor("_HorizonColor", new Color(0.9f, 0.9f, 1f));
+            settings.Skybox = sky;
+            settings.Fog = true;
+            settings.FogColor = new Color(1f, 0f, 0f);
+            settings.FogMode = FogMode.Linear;
+            settings.FogStartDistance = 5f;
+            settings.FogEndDistance = 14f;
+        };
+    }
+
+    /// <summary>A sphere that swells (blend shape 0 from 0 to 100) at <see cref="ChangeFrame"/>.</summary>
+    public static void BuildMorph(World world)
+    {
+        LookingAtOrigin(world, new Color(0.1f, 0.1f, 0.15f));
+        var o = new SceneObject(world, "Blob");
+        var r = o.AddComponent<SkinnedMeshRenderer>();
+        r.SharedMesh = MorphingSphere(0.8f);
+        r.Material = new Material(Color.FromHex("#FF9CC2"));
+        o.AddComponent<AtFrame>().Action = () => r.SetBlendShapeWeight(0, 100f);
+    }
+
+    /// <summary>A particle fountain that starts playing at <see cref="ChangeFrame"/>.</summary>
+    public static void BuildParticles(World world)
+    {
+        LookingAtOrigin(world, new Color(0.05f, 0.05f, 0.1f));
+        var o = new SceneObject(world, "Fountain");
+        o.Transform.Position = new Vector3(0f, -1f, 0f);
+        o.Transform.Rotation = MathEx.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        o.SetActive(false); // set up before its creation step, as a template would be
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.PlayOnAwake = false;
+        ConfigureFountain(fx);
+        o.SetActive(true);
+        o.AddComponent<AtFrame>().Action = () => fx.Play();
+    }
+
+    /// <summary>Boxes at several depths; a scan wave starts at <see cref="ChangeFrame"/> and sweeps out at 5 units a second.</summary>
+    public static void BuildScanWave(World world)
+    {
+        var cam = LookingAtOrigin(world, new Color(0.05f, 0.05f, 0.1f));
+        var scan = cam.SceneObject.AddComponent<ScanPulse>();
+        scan.Material = ImageEffects.CreateScanWave(new Color(0.2f, 1f, 0.9f), 0.6f);
+        var mesh = Meshes.Box(new Vector3(0.6f));
+        for (int i = 0; i < 5; i++)
+        {
+            var o = new SceneObject(world, $"Box {i}");
+            o.Transform.Position = new Vector3(-1.6f + i * 0.8f, 0f, i * 1.5f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = new Material(Color.FromHex("#8899CC"));
+        }
+        var floor = new SceneObject(world, "Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 3f);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = Meshes.Plane(10f, 14f);
+        floorRenderer.Material = new Material(Color.FromHex("#30364F"));
+    }
+}
+
+/// <summary>At <see cref="Frame"/>, renders the main camera into a 96 × 64 texture, reads it back and saves it as "camera-capture.png" in the working folder.</summary>
+internal sealed class CameraToTexture : Behaviour
+{
+    public const string FileName = "camera-capture.png";
+    public int Frame = FeatureScenes.ChangeFrame;
+
+    protected override void Update()
+    {
+        if (World.Clock.FrameCount != Frame || GetComponent<Camera>() is not { } cam) return;
+        var target = new RenderTexture(96, 64);
+        cam.TargetTexture = target;
+        bool drawn = cam.Render();
+        cam.TargetTexture = null;
+        var picture = target.ReadPixels(new Rect(0, 0, 96, 64));
+        if (drawn && picture is not null)
+        {
+            picture.SaveAsPng(FileName);
+            World.Log.Info($"Camera captured to {FileName}");
+        }
+    }
+}
+
+/// <summary>Runs <see cref="Action"/> once, on frame <see cref="Frame"/>.</summary>
+internal sealed class AtFrame : Behaviour
+{
+    public int Frame = FeatureScenes.ChangeFrame;
+    public Action? Action;
+
+    protected override void Update()
+    {
+        if (World.Clock.FrameCount != Frame) return;
+        Action?.Invoke();
+    }
+}
+
+/// <summary>A scan wave on its camera: idle until <see cref="StartFrame"/>, then growing at <see cref="Speed"/> units a second.</summary>
+internal sealed class ScanPulse : Behaviour, IImageEffect
+{
+    public Material? Material;
+    public float Speed = 5f;
+    public int StartFrame = FeatureScenes.ChangeFrame;
+    float _distance;
+
+    protected override void Start()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam is not null) cam.WantsDepthTexture = true;
+    }
+
+    protected override void Update()
+    {
+        if (World.Clock.FrameCount >= StartFrame) _distance += World.Clock.FrameDeltaTime * Speed;
+    }
+
+    public Material? OnRenderImage(Camera camera)
+    {
+        Material?.SetFloat("_ScanDistance", _distance);
+        return Material;
+    }
+}

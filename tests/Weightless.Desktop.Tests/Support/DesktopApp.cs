@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Weightless.Desktop.Tests.Support;
+
+/// <summary>The outcome of one run of the desktop executable.</summary>
+public sealed record AppRun(int ExitCode, string Output, string Error, string WorkingDirectory)
+{
+    public string PathOf(string file) => Path.Combine(WorkingDirectory, file);
+
+    public JsonNode ReadState(string file = "state.json") => JsonNode.Parse(File.ReadAllText(PathOf(file)))!;
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
+}
+
+/// <summary>
+/// Runs Weightless.Desktop as a child process (as players and CI do) in a fresh working folder,
+/// with its own preferences file, on the given display.
+/// </summary>
+public static class DesktopApp
+{
+    static readonly string s_dll = Path.Combine(AppContext.BaseDirectory, "Weightless.Desktop.dll");
+
+    public static AppRun Run(string? display, params string[] args) => RunIn(null, display, args);
+
+    /// <summary>Runs in <paramref name="workingDirectory"/> (a fresh temporary folder when null).</summary>
+    public static AppRun RunIn(string? workingDirectory, string? display, params string[] args)
+        => Start(workingDirectory, display, args).Finish();
+
+    /// <summary>A run that goes on while the test acts on its window; <see cref="Running.Finish"/> waits for its end.</summary>
+    public sealed class Running(Process process, string directory, string[] args)
+    {
+        readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
+        readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
+
+        public AppRun Finish()
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(120_000))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"Weightless.Desktop {string.Join(' ', args)} did not end in 120 s");
+                }
+                return new AppRun(process.ExitCode, _stdout.Result, _stderr.Result, directory);
+            }
+        }
+    }
+
+    public static Running Start(string? workingDirectory, string? display, params string[] args)
+    {
+        var dir = workingDirectory ?? Directory.CreateTempSubdirectory("weightless-desktop-test-").FullName;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(s_dll);
+        bool hasPrefs = args.Contains("--prefs");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!hasPrefs)
+        {
+            psi.ArgumentList.Add("--prefs");
+            psi.ArgumentList.Add(Path.Combine(dir, "prefs.json"));
+        }
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+
+        return new Running(Process.Start(psi)!, dir, args);
+    }
+}

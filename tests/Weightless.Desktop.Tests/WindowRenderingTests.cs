@@ -1,0 +1,191 @@
+using System.Numerics;
+using Weightless.Desktop.Scenes;
+using Weightless.Desktop.Tests.Support;
+using Weightless.Engine;
+using Xunit.Abstractions;
+
+namespace Weightless.Desktop.Tests;
+
+/// <summary>
+/// The renderer in a real window (Xvfb when no display is set): what it draws lands where the
+/// engine's camera math says, and scene changes show up in the picture.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelper output)
+{
+    bool Skip()
+    {
+        if (display.Available) return false;
+        output.WriteLine("SKIPPED: " + display.SkipReason);
+        return true;
+    }
+
+    AppRun Shot(string scene, int frame, string file, params string[] more)
+    {
+        var args = new List<string> { "--scene", scene, "--frames", (frame + 1).ToString(), "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", $"{frame}:{file}" };
+        args.AddRange(more);
+        var run = DesktopApp.Run(display.Display, [.. args]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(run.PathOf(file)), "no screenshot written\n" + run);
+        return run;
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(800, 450)]
+    public void Probe_spheres_are_drawn_centred_on_the_pixel_the_camera_math_predicts(int width, int height)
+    {
+        if (Skip()) return;
+        var run = Shot(DesktopScenes.Probes, 2, "probes.png", "--size", $"{width}x{height}");
+        var image = PngImage.Load(run.PathOf("probes.png"));
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        using var headless = new HeadlessRunner(screenWidth: width, screenHeight: height);
+        ProbeScene.Build(headless.World);
+        var camera = headless.World.MainCamera!;
+        foreach (var (position, colour) in ProbeScene.Probes)
+        {
+            var predicted = camera.WorldToScreenPoint(position);
+            var (r, g, b, _) = colour.ToBytes();
+            double sumX = 0, sumY = 0;
+            int count = 0;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var p = image[x, y];
+                    if (Near(p.R, r) && Near(p.G, g) && Near(p.B, b))
+                    {
+                        sumX += x + 0.5;
+                        sumY += image.Height - (y + 0.5); // to the engine's bottom-left origin
+                        count++;
+                    }
+                }
+            Assert.True(count >= 12, $"probe at {position} drew {count} pixels");
+            var centre = new Vector2((float)(sumX / count), (float)(sumY / count));
+            output.WriteLine($"{width}x{height} probe {position}: drawn at {centre}, predicted ({predicted.X:F2}, {predicted.Y:F2})");
+            Assert.InRange(centre.X, predicted.X - 1f, predicted.X + 1f);
+            Assert.InRange(centre.Y, predicted.Y - 1f, predicted.Y + 1f);
+        }
+    }
+
+    static bool Near(byte actual, byte expected) => Math.Abs(actual - expected) < 40;
+
+    [Fact]
+    public void Demo_screenshot_shows_the_lit_shapes_in_their_colours_where_they_stand()
+    {
+        if (Skip()) return;
+        var run = Shot(DesktopScenes.Demo, 30, "demo.png");
+        var image = PngImage.Load(run.PathOf("demo.png"));
+        Assert.True(image.DistinctColours() > 60, $"only {image.DistinctColours()} colours: blank or flat");
+
+        using var headless = new HeadlessRunner();
+        DemoScene.Build(headless.World);
+        var camera = headless.World.MainCamera!;
+        (int X, int Y) Pixel(string name, Vector3 offset = default)
+        {
+            var s = camera.WorldToScreenPoint(headless.World.Find(name)!.Transform.Position + offset);
+            return ((int)s.X, image.Height - 1 - (int)s.Y);
+        }
+
+        var coral = image[Pixel("Coral ball").X, Pixel("Coral ball").Y];
+        Assert.True(coral.R > coral.G + 60 && coral.R > coral.B + 60, $"coral ball centre is {coral}");
+        var teal = Pixel("Teal box", new Vector3(0f, 0.25f, -0.45f));
+        var tealColour = image[teal.X, teal.Y];
+        Assert.True(tealColour.G > tealColour.R + 60 && tealColour.B > tealColour.R + 40, $"teal box face is {tealColour}");
+
+        // The sun shines from the upper right, camera side: that side of the ball is the brighter one.
+        var lit = image[Pixel("Coral ball", new Vector3(0.3f, 0.3f, -0.2f)).X, Pixel("Coral ball", new Vector3(0.3f, 0.3f, -0.2f)).Y];
+        var shade = image[Pixel("Coral ball", new Vector3(-0.3f, -0.3f, -0.2f)).X, Pixel("Coral ball", new Vector3(-0.3f, -0.3f, -0.2f)).Y];
+        Assert.True(lit.R + lit.G + lit.B > shade.R + shade.G + shade.B + 60, $"lit side {lit}, shaded side {shade}");
+    }
+
+    [Fact]
+    public void Blend_shape_weight_change_swells_the_top_of_the_mesh_in_the_picture()
+    {
+        if (Skip()) return;
+        var before = PngImage.Load(Shot(DesktopScenes.Morph, FeatureScenes.ChangeFrame - 2, "before.png").PathOf("before.png"));
+        var after = PngImage.Load(Shot(DesktopScenes.Morph, FeatureScenes.ChangeFrame + 2, "after.png").PathOf("after.png"));
+        Assert.True(after.DifferenceFrom(before) > 0.01, $"only {after.DifferenceFrom(before):P2} of pixels changed");
+
+        int above = 0, below = 0;
+        for (int y = 0; y < before.Height; y++)
+            for (int x = 0; x < before.Width; x++)
+                if (Math.Abs(before[x, y].G - after[x, y].G) > 20) _ = y < before.Height / 2 ? above++ : below++;
+        Assert.True(above > 4 * below, $"changed pixels: {above} in the upper half, {below} in the lower");
+    }
+
+    [Fact]
+    public void Particle_effect_shows_only_once_it_plays()
+    {
+        if (Skip()) return;
+        var early = PngImage.Load(Shot(DesktopScenes.Particles, FeatureScenes.ChangeFrame - 6, "a.png").PathOf("a.png"));
+        var idle = PngImage.Load(Shot(DesktopScenes.Particles, FeatureScenes.ChangeFrame - 1, "b.png").PathOf("b.png"));
+        var playing = PngImage.Load(Shot(DesktopScenes.Particles, FeatureScenes.ChangeFrame + 20, "c.png").PathOf("c.png"));
+        Assert.Equal(0.0, idle.DifferenceFrom(early));
+        Assert.True(playing.DifferenceFrom(idle) > 0.002, $"only {playing.DifferenceFrom(idle):P3} of pixels changed");
+    }
+
+    [Fact]
+    public void Scan_wave_image_effect_reads_depth_and_changes_the_image_once_started()
+    {
+        if (Skip()) return;
+        var idle = PngImage.Load(Shot(DesktopScenes.ScanWave, FeatureScenes.ChangeFrame - 1, "idle.png").PathOf("idle.png"));
+        var scanning = PngImage.Load(Shot(DesktopScenes.ScanWave, FeatureScenes.ChangeFrame + 40, "scan.png").PathOf("scan.png"));
+        Assert.True(idle.DistinctColours() > 8, "the scene behind the effect is missing");
+        // After 40 frames the wave is ~3.3 units out: the glow sits on the floor, not the sky.
+        Assert.True(scanning.DifferenceFrom(idle) > 0.01, $"only {scanning.DifferenceFrom(idle):P2} of pixels changed");
+        var top = scanning[scanning.Width / 2, 2];
+        var topIdle = idle[idle.Width / 2, 2];
+        Assert.Equal(topIdle, top);
+    }
+
+    [Fact]
+    public void Fog_and_sky_box_switches_change_the_distance_and_the_background()
+    {
+        if (Skip()) return;
+        var before = PngImage.Load(Shot(DesktopScenes.Atmosphere, FeatureScenes.ChangeFrame - 1, "before.png").PathOf("before.png"));
+        var after = PngImage.Load(Shot(DesktopScenes.Atmosphere, FeatureScenes.ChangeFrame + 1, "after.png").PathOf("after.png"));
+        Assert.Equal(((byte)26, (byte)26, (byte)26), before[before.Width / 2, 3]);   // background colour until the sky comes
+        var sky = after[after.Width / 2, 3];
+        Assert.True(sky.B > 150 && sky.B > sky.R + 60, $"the sky at the top is {sky}");
+
+        using var headless = new HeadlessRunner();
+        FeatureScenes.BuildAtmosphere(headless.World);
+        var camera = headless.World.MainCamera!;
+        (byte R, byte G, byte B) At(PngImage image, string box, float up = 0f)
+        {
+            var p = camera.WorldToScreenPoint(headless.World.Find(box)!.Transform.Position + new Vector3(0f, up, 0f));
+            return image[(int)p.X, image.Height - 1 - (int)p.Y];
+        }
+        var nearBefore = At(before, "Box 0");
+        var nearAfter = At(after, "Box 0");
+        var farAfter = At(after, "Box 5", up: 0.38f); // the top face of the last box, peeking over the others
+        Assert.Equal(nearBefore, nearAfter);                           // inside the fog's start: untouched
+        Assert.True(farAfter.R > 200 && farAfter.B < 80, $"a far box in red fog is {farAfter}");
+    }
+
+    [Fact]
+    public void Steady_window_frames_allocate_nothing()
+    {
+        if (Skip()) return;
+        var run = DesktopApp.Run(display.Display, "--scene", DesktopScenes.Demo, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var timing = run.ReadState()["timing"]!;
+        Assert.Equal(120, (int)timing["allocationFrames"]!);
+        Assert.Equal(0.0, (double)timing["allocatedBytesPerFrame"]!);
+    }
+
+    [Fact]
+    public void Camera_rendered_into_a_texture_is_read_back_and_saved_as_png()
+    {
+        if (Skip()) return;
+        var run = DesktopApp.Run(display.Display, "--scene", DesktopScenes.Capture, "--frames", $"{FeatureScenes.ChangeFrame + 1}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = PngImage.Load(run.PathOf(CameraToTexture.FileName));
+        Assert.Equal((96, 64), (picture.Width, picture.Height));
+        Assert.Equal(((byte)255, (byte)0, (byte)0), picture[48, 32]);   // the ball in the middle
+        Assert.Equal(((byte)0, (byte)153, (byte)0), picture[2, 62]);    // background in a corner
+        var above = picture[48, 15];                                       // the box above: the file's top is the picture's top
+        Assert.True(above.B > 200 && above.R < 50, $"above the ball is {above}");
+    }
+}
