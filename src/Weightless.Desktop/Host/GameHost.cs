@@ -26,6 +26,7 @@ internal static class GameHost
         RandomSeed.Value = options.Seed ?? Environment.TickCount;
         Autoplay.Enabled = options.Autoplay;
         AudioSettings.StartMuted = options.Mute;
+        StateReport.PlayState = static () => Weightless.Game.GameState.CurrentState.ToString();
 
         var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
         using var world = new World(new Preferences(prefsPath));

@@ -35,6 +35,7 @@ internal static class WindowShell
             Raylib.SetWindowMinSize(160, 160);
             using var renderer = new SceneRenderer(world);
             using var canvases = new UI.CanvasDrawer(world, renderer);
+            Haptics.HapticsOverlay.Attach(renderer);
             RendererCreated?.Invoke(renderer);
             using var audio = Audio.DesktopAudio.Open(world);
             var overlay = new FrameOverlay();

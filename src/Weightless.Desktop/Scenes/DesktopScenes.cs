@@ -21,6 +21,7 @@ internal static class DesktopScenes
     static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.OrdinalIgnoreCase)
     {
         [Demo] = DemoScene.Build,
+        [UI.UiShowcaseScene.Name] = UI.UiShowcaseScene.Build,
         [Empty] = EmptyScene,
         [Probes] = ProbeScene.Build,
         [Morph] = FeatureScenes.BuildMorph,

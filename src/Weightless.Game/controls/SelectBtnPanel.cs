@@ -1,0 +1,32 @@
+using Weightless.Engine;
+
+namespace Weightless.Game.Controls;
+
+/// <summary>
+/// A yes/no panel whose two buttons are rebound by whoever shows it. Binding does not show it;
+/// listeners set by the scene builder stay through every rebinding.
+/// </summary>
+public sealed class SelectBtnPanel : Behaviour
+{
+    // Set by the scene builder, private to the game.
+    internal Button? noBtn;
+    internal Button? yesBtn;
+
+    /// <summary>Replaces the code-added listeners of both buttons by <paramref name="noSelect"/> and <paramref name="yesSelect"/>.</summary>
+    public void RegisterEvent(Action noSelect, Action yesSelect)
+    {
+        RemoveAllEvets();
+        noBtn?.OnClick.AddListener(noSelect);
+        yesBtn?.OnClick.AddListener(yesSelect);
+    }
+
+    public void RemoveAllEvets()
+    {
+        noBtn?.OnClick.RemoveAllListeners();
+        yesBtn?.OnClick.RemoveAllListeners();
+    }
+
+    public void Show() => SceneObject.SetActive(true);
+
+    public void Hide() => SceneObject.SetActive(false);
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Game.Levels.SpaceConsole;
+
+/// <summary>
+/// The console level's built-in bot. It plays through pointer input only, as a player would:
+/// a tap on the station view, then it grabs one lever handle at a time at its screen position and
+/// drags until the craft is lined up with the target on that axis. In miss mode it starts the
+/// level and keeps its hands off the levers, so the straight flight misses.
+/// </summary>
+public sealed class ConsoleAutoplay : Behaviour, IInputSource
+{
+    const float PixelsPerFullTilt = 200f; // 40 degrees at 0.2 degrees per pixel
+    const float PointerSpeed = 30f; // pixels per frame, a brisk finger
+
+    public level5? level;
+
+    /// <summary>Start the level, then let the craft fly straight past the target.</summary>
+    public bool missOnPurpose;
+
+    /// <summary>Run even when the game was not started with autoplay (tests).</summary>
+    public bool forceEnable;
+
+    enum Phase { WaitForPlay, Tapped, WaitForConsole, Steering, Done }
+
+    Phase _phase;
+    SpaceJoyControl? _held;
+    Vector2 _pressAt;
+    Vector2 _pointer;
+    bool _registered;
+
+    protected override void Start()
+    {
+        if (!Autoplay.Enabled && !forceEnable) return;
+        World.Input.AddSource(this);
+        _registered = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_registered) World.Input.RemoveSource(this);
+    }
+
+    public void Poll(InputState input)
+    {
+        if (level is null || level.spaceControl is null || !IsActiveAndEnabled) return;
+        var task = level.spaceControl;
+        switch (_phase)
+        {
+            case Phase.WaitForPlay:
+                if (!GameState.IsStateStart || level.isGamePlay) return;
+                _pointer = new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.55f);
+                input.SetPointer(_pointer);
+                input.Press(PointerButton.Primary);
+                _phase = Phase.Tapped;
+                return;
+            case Phase.Tapped:
+                input.Release(PointerButton.Primary);
+                _phase = Phase.WaitForConsole;
+                return;
+            case Phase.WaitForConsole:
+                if (task.isOpen) _phase = missOnPurpose ? Phase.Done : Phase.Steering;
+                return;
+            case Phase.Steering:
+                Steer(input, task);
+                return;
+            default:
+                return;
+        }
+    }
+
+    void Steer(InputState input, SpaceControl task)
+    {
+        if (task.IsJudged || task.targetTran is null)
+        {
+            LetGo(input);
+            _phase = Phase.Done;
+            return;
+        }
+        var craft = task.Transform;
+        var target = task.targetTran;
+        // Errors in the flight frame: forward axis (local z) and up axis (local y).
+        var miss = target.LocalPosition - craft.LocalPosition;
+        float secondsLeft = MathF.Max(0.4f, miss.X / MathF.Max(0.1f, task.forwardSpeed) - 0.6f);
+        var lever = MathF.Abs(miss.Z) >= MathF.Abs(miss.Y) ? task.spaceJoyControlH : task.spaceJoyControlV;
+        float error = lever == task.spaceJoyControlH ? miss.Z : miss.Y;
+        // moveDir holds the speed along each axis; after a release the spring-back keeps about a quarter second of it.
+        float speed = lever == task.spaceJoyControlH ? task.moveDir.Y : task.moveDir.X;
+        float residual = error - speed * 0.25f;
+
+        if (_held is not null)
+        {
+            float heldError = _held == task.spaceJoyControlH ? miss.Z : miss.Y;
+            float heldSpeed = _held == task.spaceJoyControlH ? task.moveDir.Y : task.moveDir.X;
+            if (MathF.Abs(heldError - heldSpeed * 0.25f) < 0.12f)
+            {
+                LetGo(input);
+                return;
+            }
+            float wantedValue = Math.Clamp(-heldError / secondsLeft * 1.6f, -1f, 1f);
+            var goal = _held.curDirType == SpaceJoyControl.DirType.Horizontal
+                ? _pressAt + new Vector2(wantedValue * PixelsPerFullTilt, 0f)
+                : _pressAt - new Vector2(0f, wantedValue * PixelsPerFullTilt);
+            _pointer = MoveTowards(_pointer, goal, PointerSpeed);
+            input.SetPointer(_pointer);
+            return;
+        }
+
+        if (lever is null || MathF.Abs(residual) < 0.2f) return; // lined up on both axes: wait
+        var cam = Camera.Main;
+        if (cam is null || lever.mode is null) return;
+        var screen = cam.WorldToScreenPoint(lever.mode.TransformPoint(new Vector3(0f, 0f, 0.4f)));
+        _pressAt = new Vector2(screen.X, screen.Y);
+        _pointer = _pressAt;
+        input.SetPointer(_pointer);
+        input.Press(PointerButton.Primary);
+        _held = lever;
+    }
+
+    void LetGo(InputState input)
+    {
+        if (_held is null) return;
+        input.Release(PointerButton.Primary);
+        _held = null;
+    }
+
+    static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= step ? to : from + d / len * step;
+    }
+}

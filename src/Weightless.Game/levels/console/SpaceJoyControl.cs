@@ -1,0 +1,106 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Game.Levels.SpaceConsole;
+
+/// <summary>
+/// One console lever. The player grabs its handle and drags on the screen; the handle tilts up to
+/// <see cref="limitAngle"/> degrees either way, springs back when released, and reports its tilt
+/// every frame as a value from −1 to 1.
+/// </summary>
+public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
+{
+    public enum DirType
+    {
+        Horizontal = 0,
+        Vertical = 1,
+    }
+
+    const float DegreesPerPixel = 0.2f;
+    const float SettleRate = 5f;
+    const float SettleDeadZone = 0.1f;
+    const float ReturnSeconds = 0.5f;
+
+    /// <summary>The handle; its object carries a collider tagged "Player".</summary>
+    public Transform? mode;
+    public DirType curDirType = DirType.Horizontal;
+    public Action<float>? onSlide;
+    public float curAngle;
+    public float value;
+
+    float limitAngle = 40f;
+    Vector3 mousePostion;
+    bool _isMouseDown;
+    float _rotateValue;
+    float _downAngle;
+
+    /// <summary>Fires at the first grab (the level hides its lever guide then).</summary>
+    public event Action? Grabbed;
+
+    public bool IsHeld => _isMouseDown;
+
+    /// <summary>The handle's tilt: degrees from its forward to the base's up, about its left axis.</summary>
+    public float Tilt
+    {
+        get
+        {
+            if (mode is null) return 0f;
+            return MathEx.SignedAngle(mode.Forward, Transform.Up, -mode.Right);
+        }
+    }
+
+    /// <summary>At rest the handle's forward lies along the base's up and its up along the base's left.</summary>
+    Quaternion RestRotation => MathEx.LookRotation(Transform.Up, -Transform.Right);
+
+    public void OnColliderPointerDown() => Grab();
+
+    void Grab()
+    {
+        if (mode is null) return;
+        VibratorManager.Trigger(1);
+        mode.KillTweens();
+        var p = Input.PointerPosition;
+        mousePostion = new Vector3(p.X, p.Y, 0f);
+        _downAngle = Tilt;
+        _isMouseDown = true;
+        _rotateValue = 0f;
+        Grabbed?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (mode is null) return;
+        if (Input.GetMouseButtonDown(0) && HandleUnderPointer()) Grab();
+
+        if (Input.GetMouseButtonUp(0) && _isMouseDown)
+        {
+            VibratorManager.Trigger(1);
+            _isMouseDown = false;
+            mode.TweenRotate(RestRotation, ReturnSeconds);
+        }
+
+        curAngle = Tilt;
+        if (_isMouseDown)
+        {
+            var p = Input.PointerPosition;
+            var drag = mousePostion - new Vector3(p.X, p.Y, 0f);
+            _rotateValue = curDirType == DirType.Horizontal ? -drag.X : drag.Y;
+            float wanted = Math.Clamp(_downAngle + _rotateValue * DegreesPerPixel, -limitAngle, limitAngle);
+            if (MathF.Abs(curAngle - wanted) >= SettleDeadZone)
+                mode.Rotate(MathEx.Left, (curAngle - wanted) * Time.DeltaTime * SettleRate, Space.Self);
+        }
+
+        value = curAngle / limitAngle;
+        onSlide?.Invoke(value);
+    }
+
+    bool HandleUnderPointer()
+    {
+        var cam = Camera.Main;
+        if (cam is null) return false;
+        var ray = cam.ScreenPointToRay(Input.PointerPosition);
+        return Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask)
+               && hit.Collider.CompareTag(Tags.Player)
+               && hit.SceneObject == mode!.SceneObject;
+    }
+}

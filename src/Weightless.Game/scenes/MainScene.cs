@@ -1,0 +1,307 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Art;
+using Weightless.Game.Controls;
+
+namespace Weightless.Game.Scenes;
+
+/// <summary>
+/// The game's scene: the cameras, the screen overlay with its pages, the managers, the level chain,
+/// the celebration confetti, the sound players and the vibration service. The effect pool lives
+/// in the feeding level, whose "eatEffect" copies must sit on that level's own canvas. Every
+/// object with references is built inactive and switched on once complete, so each creation step
+/// sees its fields and children in place.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>The overlay's reference layout, canvas units.</summary>
+    public static readonly Vector2 ReferenceResolution = new(750f, 1334f);
+
+    // Palette of the overlay.
+    static readonly Color Navy = Color.FromHex("#1B2A4A");
+    static readonly Color Dim = new(0.05f, 0.08f, 0.16f, 0.62f);
+    static readonly Color CardInk = Color.FromHex("#2B3A55");
+    static readonly Color SoftInk = Color.FromHex("#6B7A96");
+    static readonly Color Go = Color.FromHex("#35C27A");
+    static readonly Color Again = Color.FromHex("#FF8A3D");
+    static readonly Color Gold = Color.FromHex("#FFD45C");
+    static readonly Color Alarm = Color.FromHex("#FF5A6E");
+    static readonly Color Shadow = new(0f, 0f, 0f, 0.22f);
+
+    [Scene(SceneCatalog.Main)]
+    public static void Build(World world)
+    {
+        BuildMainCamera(world);
+        BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
+        BuildUICamera(world);
+        new SceneObject(world, "GameManager").AddComponent<GameManager>();
+        var confetti = BuildConfetti(world);
+        BuildLevelChain(world, confetti);
+        AudioSetup.AddTo(new SceneObject(world, "Audio"));
+        new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
+    }
+
+    /// <summary>
+    /// The scene's own camera: the backdrop under every level. Each level template brings the camera
+    /// its scripts call the main one (tagged "MainCamera", drawn after this), so this one is untagged
+    /// and draws no objects, only the clear colour behind them.
+    /// </summary>
+    static void BuildMainCamera(World world)
+    {
+        var o = new SceneObject(world, "Main Camera");
+        o.Transform.Position = new Vector3(0f, 0f, -8.6f);
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Depth = -10f;
+        camera.BackgroundColor = Color.FromHex("#0B1630");
+        camera.CullingMask = 0;
+    }
+
+    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick.</summary>
+    static void BuildUICamera(World world)
+    {
+        var o = new SceneObject(world, "UICamera");
+        o.Transform.Position = new Vector3(0f, -500f, 0f); // away from the cabin: it sees only its canvas
+        var camera = o.AddComponent<Camera>();
+        camera.Depth = 1f;
+        camera.ClearFlags = CameraClearFlags.DepthOnly;
+        camera.CullingMask = 1 << Layers.UI;
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
+        canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
+        canvas.UpdatePlacement();
+    }
+
+    static void BuildOverlay(World world)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, sortingOrder: 10);
+        var root = canvas.SceneObject;
+        root.SetActive(false);
+        var t = canvas.Transform;
+        var ui = root.AddComponent<UIManager>();
+
+        UiFactory.CreateElement("EventSystem", t, Vector2.Zero, Vector2.Zero);
+
+        // The level label, top centre, on a dark pill.
+        var badge = UiFactory.CreateImage("LevelBadge", t, OverlaySprites.Pill, Navy.WithAlpha(0.72f), new Vector2(0f, -112f), new Vector2(330f, 96f), ImageType.Sliced);
+        Anchor(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -112f));
+        badge.RaycastTarget = false;
+        var label = UiFactory.CreateLabel("LevelText", badge.Transform, UIManager.LevelLabelPrefix + "1", 52, Color.White, Vector2.Zero, Vector2.Zero);
+        UiFactory.Stretch(label.RectTransform);
+        label.RaycastTarget = false;
+        ui.levelTxt = label;
+
+        // The two switches in the top-left corner.
+        ui.VIB_Btn = BuildVibrationButton(t);
+        BuildSoundButton(t);
+
+        ui.guideUI = BuildGuidePage(t);
+        ui.successEffect = BuildSuccessEffect(t);
+        ui.passUI = BuildResultPage(t, "PassUI", "Level Complete!", "Nicely done, crew!", "Next", Go, Gold);
+        ui.failEffect = BuildFailEffect(t);
+        ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm);
+        ui.clickButton = BuildClickPanel(t);
+        ui.selectBtnPanel = BuildSelectPanel(t);
+        ui.tipPanel = null; // the marker panel arrives with the posing level
+
+        root.SetActive(true);
+    }
+
+    static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.SetAnchors(anchor, anchor);
+        rt.AnchoredPosition = position;
+    }
+
+    static Button BuildVibrationButton(Transform parent)
+    {
+        var button = RoundButton("VIB_Btn", parent, new Vector2(84f, -112f));
+        Picture("VIB_on", button.Transform, OverlaySprites.VibrationOn);
+        Picture("VIB_off", button.Transform, OverlaySprites.VibrationOff);
+        return button;
+    }
+
+    static void BuildSoundButton(Transform parent)
+    {
+        var button = RoundButton("SoundBtn", parent, new Vector2(196f, -112f));
+        var holder = button.SceneObject;
+        holder.SetActive(false);
+        var picture = Picture("SoundImg", button.Transform, SoundIcons.On);
+        var sound = holder.AddComponent<SoundBtnUI>();
+        sound.btn = button;
+        sound.btnImg = picture;
+        sound.soundOnSprite = SoundIcons.On;
+        sound.soundOffSprite = SoundIcons.Off;
+        holder.SetActive(true);
+    }
+
+    // A round button whose own graphic is a soft shadow; its pictures lie on top.
+    static Button RoundButton(string name, Transform parent, Vector2 topLeftOffset)
+    {
+        var button = UiFactory.CreateButton(name, parent, OverlaySprites.Disc, Shadow, Vector2.Zero, new Vector2(96f, 96f));
+        Anchor(button.GetComponent<Image>()!.RectTransform, new Vector2(0f, 1f), topLeftOffset + new Vector2(0f, -4f));
+        return button;
+    }
+
+    static Image Picture(string name, Transform button, Sprite sprite)
+    {
+        var image = UiFactory.CreateImage(name, button, sprite, Color.White, new Vector2(0f, 4f), new Vector2(92f, 92f));
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static SceneObject BuildGuidePage(Transform parent)
+    {
+        var page = UiFactory.CreateStretched("GuideUI", parent).SceneObject;
+        var dim = UiFactory.CreateStretched("Dim", page.Transform).SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0.05f, 0.08f, 0.16f, 0.45f);
+        dim.RaycastTarget = false; // a tap closes the page only on one of its elements
+        var tip = UiFactory.CreateImage("TipCard", page.Transform, OverlaySprites.Card, Color.White, new Vector2(0f, 250f), new Vector2(560f, 190f), ImageType.Sliced);
+        Text("Title", tip.Transform, "How to play", 44, CardInk, new Vector2(0f, 36f), new Vector2(520f, 60f));
+        Text("Hint", tip.Transform, "Drag the parcel onto the hatch", 30, SoftInk, new Vector2(0f, -30f), new Vector2(520f, 50f));
+        var glow = UiFactory.CreateImage("HandGlow", page.Transform, OverlaySprites.Glow, Color.White.WithAlpha(0.55f), new Vector2(0f, -180f), new Vector2(220f, 220f));
+        glow.RaycastTarget = false;
+        var hand = UiFactory.CreateImage("Hand", page.Transform, OverlaySprites.Hand, Color.White, new Vector2(10f, -230f), new Vector2(160f, 200f));
+        hand.SceneObject.AddComponent<OverlayBob>();
+        Text("TapToStart", page.Transform, "Tap to continue", 34, Color.White, new Vector2(0f, -420f), new Vector2(600f, 60f));
+        page.SetActive(false);
+        return page;
+    }
+
+    static SceneObject BuildSuccessEffect(Transform parent)
+    {
+        var effect = UiFactory.CreateStretched("SuccessEffect", parent).SceneObject;
+        UiFactory.CreateStretched("Dim", effect.Transform).SceneObject.AddComponent<Image>().Color = Dim;
+        var glow = UiFactory.CreateImage("Glow", effect.Transform, OverlaySprites.Glow, Gold.WithAlpha(0.55f), new Vector2(0f, 40f), new Vector2(900f, 900f));
+        glow.RaycastTarget = false;
+        var rays = UiFactory.CreateImage("Rays", effect.Transform, OverlaySprites.Rays, Gold.WithAlpha(0.7f), new Vector2(0f, 40f), new Vector2(1100f, 1100f));
+        rays.RaycastTarget = false;
+        rays.SceneObject.AddComponent<OverlaySpin>();
+        return effect;
+    }
+
+    static SceneObject BuildFailEffect(Transform parent)
+    {
+        var effect = UiFactory.CreateStretched("FailEffect", parent).SceneObject;
+        UiFactory.CreateStretched("Dim", effect.Transform).SceneObject.AddComponent<Image>().Color = Dim;
+        var glow = UiFactory.CreateImage("Glow", effect.Transform, OverlaySprites.Glow, Alarm.WithAlpha(0.45f), new Vector2(0f, 40f), new Vector2(820f, 820f));
+        glow.RaycastTarget = false;
+        var bob = glow.SceneObject.AddComponent<OverlayBob>();
+        bob.height = 0f;
+        bob.scale = 0.05f;
+        bob.period = 1.8f;
+        return effect;
+    }
+
+    /// <summary>A result page: a card with a coloured badge, title, line and, as the page's direct child "Button", its action.</summary>
+    static SceneObject BuildResultPage(Transform parent, string name, string title, string line, string action, Color actionColor, Color accent)
+    {
+        var page = UiFactory.CreateStretched(name, parent).SceneObject;
+        var shadow = UiFactory.CreateImage("CardShadow", page.Transform, OverlaySprites.Card, new Color(0f, 0f, 0f, 0.25f), new Vector2(0f, 22f), new Vector2(580f, 600f), ImageType.Sliced);
+        shadow.RaycastTarget = false;
+        var card = UiFactory.CreateImage("Card", page.Transform, OverlaySprites.Card, Color.White, new Vector2(0f, 36f), new Vector2(580f, 600f), ImageType.Sliced);
+        var ribbon = UiFactory.CreateImage("Badge", card.Transform, OverlaySprites.Disc, accent, new Vector2(0f, 300f), new Vector2(170f, 170f));
+        ribbon.RaycastTarget = false;
+        var ring = UiFactory.CreateImage("BadgeRing", ribbon.Transform, OverlaySprites.Disc, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(120f, 120f));
+        ring.RaycastTarget = false;
+        Text("Title", card.Transform, title, 56, CardInk, new Vector2(0f, 120f), new Vector2(540f, 80f));
+        Text("Line", card.Transform, line, 30, SoftInk, new Vector2(0f, 40f), new Vector2(540f, 50f));
+        UiFactory.CreateButton("Button", page.Transform, OverlaySprites.Pill, actionColor, new Vector2(0f, -140f), new Vector2(360f, 116f), action, 48, Color.White);
+        return page;
+    }
+
+    static Button BuildClickPanel(Transform parent)
+    {
+        var panel = UiFactory.CreateStretched("ClickPanel", parent).SceneObject;
+        var button = UiFactory.CreateButton("ClickButton", panel.Transform, OverlaySprites.Pill, Go, new Vector2(0f, -440f), new Vector2(320f, 110f), "Tap", 46, Color.White);
+        panel.SetActive(false);
+        return button;
+    }
+
+    static SelectBtnPanel BuildSelectPanel(Transform parent)
+    {
+        var panel = UiFactory.CreateStretched("SelectBtnPanel", parent).SceneObject;
+        var card = UiFactory.CreateImage("Card", panel.Transform, OverlaySprites.Card, Color.White, new Vector2(0f, -360f), new Vector2(600f, 260f), ImageType.Sliced);
+        Text("Question", card.Transform, "Take it along?", 40, CardInk, new Vector2(0f, 62f), new Vector2(560f, 60f));
+        var no = UiFactory.CreateButton("NoBtn", card.Transform, OverlaySprites.Pill, Alarm, new Vector2(-140f, -50f), new Vector2(240f, 96f), "No", 40, Color.White);
+        var yes = UiFactory.CreateButton("YesBtn", card.Transform, OverlaySprites.Pill, Go, new Vector2(140f, -50f), new Vector2(240f, 96f), "Yes", 40, Color.White);
+        var select = panel.AddComponent<SelectBtnPanel>();
+        select.noBtn = no;
+        select.yesBtn = yes;
+        panel.SetActive(false);
+        return select;
+    }
+
+    static Label Text(string name, Transform parent, string text, int size, Color color, Vector2 position, Vector2 box)
+    {
+        var label = UiFactory.CreateLabel(name, parent, text, size, color, position, box);
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>"coniff": gold sparkles at the centre and two confetti cannons from the bottom corners, played together.</summary>
+    static ParticleEffect BuildConfetti(World world)
+    {
+        var root = new SceneObject(world, "coniff");
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(0f, 0.5f, -3.5f);
+        var sparkle = Confetti(root, null, Gold, burst: 40, speed: (1.5f, 3.5f), size: (0.08f, 0.16f), gravity: 0.08f);
+        sparkle.Shape = ParticleShape.Sphere;
+
+        Color[] colors = [Color.FromHex("#FF5A6E"), Color.FromHex("#FFD45C"), Color.FromHex("#4F8DF5"), Color.FromHex("#35C27A"), Color.FromHex("#C77DFF")];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var cannon = new SceneObject(world, side < 0 ? "CannonLeft" : "CannonRight");
+            cannon.Transform.SetParent(root.Transform, false);
+            cannon.Transform.LocalPosition = new Vector3(side * 2.4f, -4.2f, 0f);
+            cannon.Transform.LocalRotation = MathEx.LookRotation(new Vector3(-side * 0.45f, 1f, 0f), -Vector3.UnitZ);
+            for (int i = 0; i < colors.Length; i++)
+            {
+                var chip = new SceneObject(world, $"{cannon.Name}{i}");
+                chip.Transform.SetParent(cannon.Transform, false);
+                var e = Confetti(chip, OverlaySprites.ConfettiChip, colors[i], burst: 16, speed: (5.5f, 9f), size: (0.16f, 0.26f), gravity: 0.55f);
+                e.Shape = ParticleShape.Cone;
+                e.ConeAngle = 22f;
+                e.Seed = side * 10 + i;
+            }
+        }
+        return root.GetComponent<ParticleEffect>()!;
+    }
+
+    static ParticleEffect Confetti(SceneObject o, Texture2D? texture, Color color, int burst, (float Min, float Max) speed, (float Min, float Max) size, float gravity)
+    {
+        var e = o.AddComponent<ParticleEffect>();
+        e.PlayOnAwake = false;
+        e.Looping = false;
+        e.Duration = 0.5f;
+        e.EmissionRate = 0f;
+        e.Bursts.Add(new ParticleBurst(0f, burst));
+        e.MaxParticles = burst * 3; // room for a replay while the last burst still falls
+        e.StartLifetimeMin = 2.2f;
+        e.StartLifetimeMax = 3.2f;
+        e.StartSpeedMin = speed.Min;
+        e.StartSpeedMax = speed.Max;
+        e.StartSizeMin = size.Min;
+        e.StartSizeMax = size.Max;
+        e.EndSizeFactor = 0.7f;
+        e.StartColor = color;
+        e.EndColor = new Color(1f, 1f, 1f, 0f);
+        e.GravityModifier = gravity;
+        e.SimulationSpace = ParticleSpace.World;
+        e.Material = new Material(Color.White, ShaderKind.Transparent) { MainTexture = texture };
+        return e;
+    }
+
+    static void BuildLevelChain(World world, ParticleEffect confetti)
+    {
+        var readLevel = new SceneObject(world, "ReadLevel");
+        var holder = new SceneObject(world, "LevelManager");
+        holder.SetActive(false);
+        // The chain, in play order; after the last the game wraps round to the first.
+        FeedingLevel.Build(holder.Transform);
+        ConsoleLevel.Build(holder.Transform);
+        var manager = holder.AddComponent<LevelManager>();
+        manager.readLevel = readLevel.Transform;
+        manager.coniff = confetti;
+        holder.SetActive(true);
+    }
+}
