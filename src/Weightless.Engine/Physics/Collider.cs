@@ -25,6 +25,7 @@ public abstract class Collider : Behaviour
     [NotCopied] internal Vector3 SyncedScale;
     [NotCopied] internal Vector3 OffsetPosition; // transform's placement in its body's frame
     [NotCopied] internal Quaternion OffsetRotation;
+    [NotCopied] internal Quaternion ShapeTurn; // the shape's own turn (a capsule's direction)
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerEnterHandler"/>) and never pushes anything.</summary>
     public bool IsTrigger

@@ -177,6 +177,23 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     /// <summary>Replaces the collider's shape after a change of size, centre, trigger switch, scale or placement on its body.</summary>
+    void MoveWithinBody(Collider c, Vector3 offsetPosition, Quaternion offsetRotation)
+    {
+        if (c.Shape is not TransformedShape placed)
+        {
+            Rebuild(c);
+            return;
+        }
+        var localCenter = offsetPosition + Vector3.Transform(c.Center * c.SyncedScale, offsetRotation);
+        placed.Translation = localCenter;
+        placed.Transformation = JMatrix.CreateFromQuaternion(offsetRotation * c.ShapeTurn);
+        c.OffsetPosition = offsetPosition;
+        c.OffsetRotation = offsetRotation;
+        // A sleeping body would not notice its shape moved.
+        if (!c.Body!.IsActive) c.Body.SetActivationState(true);
+        if (c.Owner is not null) RefreshMass(c.Owner);
+    }
+
     internal void Rebuild(Collider c)
     {
         if (c.Shape is null) return;
@@ -230,7 +247,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
         var localCenter = offsetPosition + Vector3.Transform(c.Center * scale, offsetRotation);
         var localTurn = offsetRotation * shapeTurn;
-        RigidBodyShape placed = localCenter.LengthSquared() < 1e-12f && IsIdentity(localTurn)
+        // Shapes of a body's colliders are always wrapped, so they can later move within the body in place.
+        RigidBodyShape placed = owner is null && localCenter.LengthSquared() < 1e-12f && IsIdentity(localTurn)
             ? shape
             : new TransformedShape(shape, localCenter, JMatrix.CreateFromQuaternion(localTurn));
 
@@ -241,6 +259,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         c.SyncedScale = scale;
         c.OffsetPosition = offsetPosition;
         c.OffsetRotation = offsetRotation;
+        c.ShapeTurn = shapeTurn;
         c.SyncedVersion = t.Version;
         _byShape[placed.ShapeId] = c;
         if (c.IsTrigger) _contacts.AddTrigger(c);
@@ -307,11 +326,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 var inverse = Quaternion.Inverse(bt.Rotation);
                 var offset = Vector3.Transform(t.Position - bt.Position, inverse);
                 var turn = inverse * t.Rotation;
-                if (resized || !NearlyEqual(offset, c.OffsetPosition) || MathF.Abs(Quaternion.Dot(turn, c.OffsetRotation)) < 1f - 1e-6f)
+                bool moved = !NearlyEqual(offset, c.OffsetPosition) || MathF.Abs(Quaternion.Dot(turn, c.OffsetRotation)) < 1f - 1e-6f;
+                if (resized)
                 {
                     Rebuild(c);
                     continue;
                 }
+                // A collider on an animated bone moves within its body every step: move its shape in
+                // place rather than building a new one each time.
+                if (moved) MoveWithinBody(c, offset, Quaternion.Normalize(turn));
             }
             c.SyncedVersion = t.Version;
         }

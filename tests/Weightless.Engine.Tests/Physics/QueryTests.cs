@@ -158,3 +158,30 @@ public class QueryTests
         Assert.Equal((0L, 0L), (rays, spheres));
     }
 }
+
+public class MovingChildColliderTests
+{
+    [Fact]
+    public void A_collider_moving_within_its_body_is_found_where_it_is_now_without_allocating()
+    {
+        using var f = new PhysicsFixture();
+        var body = PhysicsFixture.Crate("body", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        var hand = new SceneObject("hand");
+        hand.Transform.SetParent(body.Transform, false);
+        hand.AddComponent<SphereCollider>().Radius = 0.25f;
+        f.Steps(5);
+
+        long before = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i == 10) before = GC.GetAllocatedBytesForCurrentThread();
+            // An animated bone: the child swings within the body every step.
+            hand.Transform.LocalPosition = new Vector3(2f + MathF.Sin(i * 0.3f), 0f, 0f);
+            f.Steps(1);
+            Assert.True(Engine.Physics.Raycast(new Vector3(hand.Transform.Position.X, 5f, 0f), -Vector3.UnitY, out var hit));
+            Assert.Equal("hand", hit.SceneObject.Name);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(Engine.Physics.Raycast(new Vector3(-2f, 5f, 0f), -Vector3.UnitY, out _));
+    }
+}
