@@ -1,0 +1,96 @@
+using Weightless.Engine;
+using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Scenes;
+using Weightless.Game.Tests.Support;
+
+namespace Weightless.Game.Tests.Flow;
+
+/// <summary>
+/// The real game, headless: each level's built-in bot plays it through pointer input, the result
+/// page shows, and its button moves the chain on (or retries) as a player's tap would.
+/// </summary>
+public class PlayThroughTests : GameTest
+{
+    const int MaxFrames = 60 * 40;
+
+    UIManager UI => UIManager.Instance;
+    LevelManager Levels => LevelManager.Instance;
+
+    void StartAt(int savedLevel, bool autoplay, Action? beforeFirstFrame = null)
+    {
+        World.Prefs.SetInt(Data.CUR_LEVEL, savedLevel);
+        Autoplay.Enabled = autoplay;
+        World.LoadScene(MainScene.Build);
+        beforeFirstFrame?.Invoke();
+        Runner.Step(); // the first frame loads the saved level
+    }
+
+    void TapButtonOf(SceneObject page)
+    {
+        var rt = RectTransform.Of(page.Transform.Find("Button")!.SceneObject);
+        var canvas = rt.GetComponent<Graphic>()!.Canvas;
+        var p = RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, rt.WorldCenter);
+        int f = Runner.Frame + 1;
+        Runner.Input.PressAt(f, p);
+        Runner.Input.ReleaseAt(f + 2, p);
+        Runner.Step(4);
+    }
+
+    [Fact]
+    public void The_bots_play_the_chain_through_and_it_wraps_round_to_the_first_level()
+    {
+        try
+        {
+            StartAt(1, autoplay: true);
+            var first = Levels.curLevel!.Name;
+            Assert.Equal(FeedingLevel.TemplateName, first);
+
+            for (int saved = 1; saved <= 3; saved++)
+            {
+                Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), $"no success page at saved level {saved}");
+                Assert.Equal(saved, World.Prefs.GetInt(Data.CUR_LEVEL, 0)); // moves on only with the button
+                TapButtonOf(UI.passUI!);
+                Assert.Equal(saved + 1, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
+                Assert.False(UI.passUI!.ActiveSelf);
+                Assert.Equal(StatrList.Start, GameState.CurrentState);
+                // Saved 2 plays the console, saved 3 wraps to the first template, saved 4 the console again.
+                Assert.Equal(saved % 2 == 1 ? ConsoleLevel.TemplateName : FeedingLevel.TemplateName, Levels.curLevel!.Name);
+            }
+        }
+        finally
+        {
+            Autoplay.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_missed_console_run_shows_the_failure_page_and_retry_gives_a_fresh_copy()
+    {
+        StartAt(2, autoplay: false, beforeFirstFrame: () =>
+        {
+            // Set on the template, so every copy of it (the retry's too) brings a missing bot.
+            var bot = Levels.levels[1].GetComponent<ConsoleAutoplay>()!;
+            bot.forceEnable = true;
+            bot.missOnPurpose = true;
+        });
+        var copy = Levels.curLevel!;
+        Assert.Equal(ConsoleLevel.TemplateName, copy.Name);
+
+        Assert.True(Runner.StepUntil(() => UI.failUI!.ActiveSelf, MaxFrames));
+        Assert.False(UI.passUI!.ActiveSelf);
+        Assert.Equal(1, World.Log.CountOf("[VibratorManager]:Trigger3")); // the crash
+        Assert.Equal(1, World.Log.CountOf("[VibratorManager]:Trigger2")); // the lost level
+
+        TapButtonOf(UI.failUI!);
+        var fresh = Levels.curLevel!;
+        Assert.NotSame(copy, fresh);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(ConsoleLevel.TemplateName, fresh.Name);
+        Assert.Equal(2, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
+        var level = fresh.GetComponent<level5>()!;
+        Assert.False(level.spaceControl!.IsJudged);
+        Assert.False(level.spaceControl.isOpen);
+        Assert.Equal(System.Numerics.Vector3.Zero, level.spaceControl.Transform.LocalPosition); // the craft is back at its start
+        Assert.Equal(StatrList.Start, GameState.CurrentState);
+    }
+}
