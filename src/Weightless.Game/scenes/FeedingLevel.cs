@@ -190,8 +190,9 @@ public static class FeedingLevel
     /// <summary>The counter at the top: a slot per item with its icon; an eaten item's icon shrinks to show the tick beneath.</summary>
     static FoodUI BuildFoodCounter(Transform canvas)
     {
-        var top = new Vector2(0.5f, 1f);
-        var panelRect = UiFactory.CreateElement("FoodCounter", canvas, new Vector2(0f, -40f), new Vector2(560f, 160f), top, top);
+        // At the bottom of the screen: the top belongs to the level label and the switches.
+        var bottom = new Vector2(0.5f, 0f);
+        var panelRect = UiFactory.CreateElement("FoodCounter", canvas, new Vector2(0f, 36f), new Vector2(560f, 160f), bottom, bottom);
         var panel = panelRect.SceneObject.AddComponent<Image>();
         panel.Sprite = FeedingSprites.Panel();
         panel.Type = ImageType.Sliced;
@@ -213,7 +214,7 @@ public static class FeedingLevel
     static SceneObject BuildCaption(Transform canvas)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var rect = UiFactory.CreateElement("Hint", canvas, new Vector2(0f, 120f), new Vector2(640f, 112f), bottom, bottom);
+        var rect = UiFactory.CreateElement("Hint", canvas, new Vector2(0f, 226f), new Vector2(640f, 112f), bottom, bottom);
         var panel = rect.SceneObject.AddComponent<Image>();
         panel.Sprite = FeedingSprites.Panel();
         panel.Type = ImageType.Sliced;

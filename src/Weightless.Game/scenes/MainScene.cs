@@ -83,7 +83,7 @@ public static class MainScene
 
         // The level label, top centre, on a dark pill.
         var badge = UiFactory.CreateImage("LevelBadge", t, OverlaySprites.Pill, Navy.WithAlpha(0.72f), new Vector2(0f, -112f), new Vector2(330f, 96f), ImageType.Sliced);
-        Anchor(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -112f));
+        Anchor(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(64f, -112f)); // clear of the two switches on the left
         badge.RaycastTarget = false;
         var label = UiFactory.CreateLabel("LevelText", badge.Transform, UIManager.LevelLabelPrefix + "1", 52, Color.White, Vector2.Zero, Vector2.Zero);
         UiFactory.Stretch(label.RectTransform);
