@@ -96,9 +96,9 @@ public static class MainScene
 
         ui.guideUI = BuildGuidePage(t);
         ui.successEffect = BuildSuccessEffect(t);
-        ui.passUI = BuildResultPage(t, "PassUI", "Level Complete!", "Nicely done, crew!", "Next", Go, Gold);
+        ui.passUI = BuildResultPage(t, "PassUI", "Level Complete!", "Nicely done, crew!", "Next", Go, Gold, "check");
         ui.failEffect = BuildFailEffect(t);
-        ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm);
+        ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm, "cross");
         ui.clickButton = BuildClickPanel(t);
         ui.selectBtnPanel = BuildSelectPanel(t);
         ui.tipPanel = null; // the marker panel arrives with the posing level
@@ -193,7 +193,7 @@ public static class MainScene
     }
 
     /// <summary>A result page: a card with a coloured badge, title, line and, as the page's direct child "Button", its action.</summary>
-    static SceneObject BuildResultPage(Transform parent, string name, string title, string line, string action, Color actionColor, Color accent)
+    static SceneObject BuildResultPage(Transform parent, string name, string title, string line, string action, Color actionColor, Color accent, string icon)
     {
         var page = UiFactory.CreateStretched(name, parent).SceneObject;
         var shadow = UiFactory.CreateImage("CardShadow", page.Transform, OverlaySprites.Card, new Color(0f, 0f, 0f, 0.25f), new Vector2(0f, 22f), new Vector2(580f, 600f), ImageType.Sliced);
@@ -203,6 +203,8 @@ public static class MainScene
         ribbon.RaycastTarget = false;
         var ring = UiFactory.CreateImage("BadgeRing", ribbon.Transform, OverlaySprites.Disc, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(120f, 120f));
         ring.RaycastTarget = false;
+        var mark = UiFactory.CreateImage("BadgeIcon", ribbon.Transform, UiSprites.Get(icon), Color.White, Vector2.Zero, new Vector2(110f, 110f));
+        mark.RaycastTarget = false;
         Text("Title", card.Transform, title, 56, CardInk, new Vector2(0f, 120f), new Vector2(540f, 80f));
         Text("Line", card.Transform, line, 30, SoftInk, new Vector2(0f, 40f), new Vector2(540f, 50f));
         UiFactory.CreateButton("Button", page.Transform, OverlaySprites.Pill, actionColor, new Vector2(0f, -140f), new Vector2(360f, 116f), action, 48, Color.White);

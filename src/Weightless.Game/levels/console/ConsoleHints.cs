@@ -60,6 +60,11 @@ public sealed class ConsoleHints : Behaviour
     {
         if (tapHint is not null && tapHint.ActiveSelf && level is not null && level.isGamePlay) tapHint.SetActive(false);
         if (!_guiding) return;
+        if (level?.spaceControl is { IsJudged: true })
+        {
+            HideGuides(); // the run is over: no lever to learn any more
+            return;
+        }
         _pulse += Time.DeltaTime;
         float s = 1f + 0.12f * MathF.Sin(_pulse * 6f);
         foreach (var g in leverGuides) g.Transform.LocalScale = new Vector3(s);
