@@ -94,3 +94,36 @@ public class PlayThroughTests : GameTest
         Assert.Equal(StatrList.Start, GameState.CurrentState);
     }
 }
+
+/// <summary>The console level played from a hand-written script of pointer moves, as a person would.</summary>
+public class ConsoleByHandTests : GameTest
+{
+    [Fact]
+    public void The_hand_written_script_steers_through_the_ring_in_about_ten_seconds()
+    {
+        NewRunner(width: 450, height: 800);
+        World.Prefs.SetInt(Data.CUR_LEVEL, 2);
+        World.LoadScene(MainScene.Build);
+        string script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Console", "console-by-hand.script"));
+        foreach (var raw in script.Split('\n'))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var part = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            int frame = int.Parse(part[0], System.Globalization.CultureInfo.InvariantCulture);
+            // Window pixels from the top-left, as the desktop's scripts give them.
+            var at = new System.Numerics.Vector2(float.Parse(part[2], System.Globalization.CultureInfo.InvariantCulture),
+                800f - float.Parse(part[3], System.Globalization.CultureInfo.InvariantCulture));
+            switch (part[1])
+            {
+                case "press": Runner.Input.PressAt(frame, at); break;
+                case "move": Runner.Input.MoveAt(frame, at); break;
+                case "release": Runner.Input.ReleaseAt(frame, at); break;
+                default: throw new InvalidDataException(line);
+            }
+        }
+        // The win's haptic (level 4) marks the pass.
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 20));
+        Assert.InRange(Runner.Frame / 60f, 8f, 12f);
+    }
+}
