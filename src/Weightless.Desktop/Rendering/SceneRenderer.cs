@@ -17,6 +17,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
     readonly World _world;
     readonly SceneCollector _scene = new();
+    readonly StaticBatches _batches = new();
     readonly GpuMeshes _meshes;
     readonly GpuTextures _textures = new();
     readonly GpuRenderTargets _targets = new();
@@ -61,6 +62,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         _frame++;
         _scene.Collect(_world);
+        _batches.Update(_scene.Renderers, _frame);
         var cameras = _scene.Cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].TargetTexture is not null) DrawCamera(cameras[i], raiseEvent: true);
@@ -125,7 +127,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
 
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
-        _surfaces.Draw(camera, _scene.Renderers, settings, _frame);
+        _surfaces.Draw(camera, _scene.Renderers, _batches, settings, _frame);
         GlState.Flush();
         if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
         GlState.Flush();
@@ -176,6 +178,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         GlState.Flush();
         _scene.Collect(_world);
+        _batches.Update(_scene.Renderers, _frame);
         if (camera.TargetTexture is null)
         {
             // Nowhere to keep the picture: draw into a screen-sized texture that nobody reads.

@@ -69,7 +69,7 @@ internal sealed class SurfaceDrawer : IDisposable
         _unlitMaterial.Shader = _unlit.Shader;
     }
 
-    public void Draw(Camera camera, List<Renderer> renderers, RenderSettings settings, int frame)
+    public void Draw(Camera camera, List<Renderer> renderers, StaticBatches batches, RenderSettings settings, int frame)
     {
         SetSceneUniforms(_litUniforms, camera, settings);
         SetSceneUniforms(_unlitUniforms, camera, settings);
@@ -79,6 +79,12 @@ internal sealed class SurfaceDrawer : IDisposable
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        var merged = batches.Batches;
+        for (int i = 0; i < merged.Count; i++)
+        {
+            var b = merged[i];
+            if (Layers.InMask(b.Layer, mask)) DrawMeshAt(b.Mesh, _meshes.Get(b.Mesh, frame), b.Material, Matrix4x4.Identity, frame);
+        }
         _transparent.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -87,7 +93,7 @@ internal sealed class SurfaceDrawer : IDisposable
             var material = MaterialOf(r);
             if (r is MeshRenderer or SkinnedMeshRenderer && material.Shader is ShaderKind.Lit or ShaderKind.Unlit)
             {
-                DrawMesh(r, material, frame);
+                if (!batches.IsBatched(r)) DrawMesh(r, material, frame);
                 continue;
             }
             if (r is MeshRenderer or SkinnedMeshRenderer or SpriteRenderer or ParticleEffect)
@@ -158,8 +164,12 @@ internal sealed class SurfaceDrawer : IDisposable
             if (source is null) return;
             gpu = _meshes.Get(source, frame);
         }
-        if (gpu.IsEmpty) return;
+        DrawMeshAt(source, gpu, material, r.Transform.LocalToWorldMatrix, frame);
+    }
 
+    unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, int frame)
+    {
+        if (gpu.IsEmpty) return;
         bool lit = material.Shader == ShaderKind.Lit;
         var u = lit ? _litUniforms : _unlitUniforms;
         ref var rl = ref lit ? ref _litMaterial : ref _unlitMaterial;
@@ -171,7 +181,7 @@ internal sealed class SurfaceDrawer : IDisposable
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         GlState.Flush();
-        Raylib.DrawMesh(gpu.Mesh, rl, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu.Mesh, rl, Matrix4x4.Transpose(model));
     }
 
     void DrawSprite(SpriteRenderer s, EngineMaterial material, int frame)

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Weightless.Desktop.Tests.Support;
+using Weightless.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Weightless.Desktop.Tests;
+
+/// <summary>
+/// The game executable end to end, as a player meets it: saved progress and the vibration switch
+/// survive a restart, the debug log carries the haptic and music traces where they happen, and a
+/// real click on the overlay's vibration switch in a window flips its picture and its haptics.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+{
+    const string Music = "AudioManager:PlayBgmspace-station-theme";
+    const string LightTap = "[VibratorManager]:Trigger1";
+    const string Won = "[VibratorManager]:Trigger4";
+    const string SwitchedOff = "[VibratorManager]:VibratorEnable==False";
+    const string HapticPrefix = "[VibratorManager]:";
+    const string FrameTime = "0.0166667";
+
+    readonly string _dir = Directory.CreateTempSubdirectory("weightless-gameflow-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string InDir(string file) => Path.Combine(_dir, file);
+
+    /// <summary>A deterministic headless run in this test's folder; returns its log lines and state report.</summary>
+    (string[] Log, JsonNode State) Headless(string name, string prefs, int frames, string? script = null, params string[] more)
+    {
+        var args = new List<string>
+        {
+            "--headless", "--prefs", InDir(prefs), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--fixed-dt", FrameTime, "--seed", "1", "--log", InDir(name + ".log"), "--state-out", InDir(name + ".json"),
+        };
+        if (script is not null)
+        {
+            File.WriteAllText(InDir(name + ".script"), script.Replace(';', '\n'));
+            args.AddRange(["--input-script", InDir(name + ".script")]);
+        }
+        args.AddRange(more);
+        var run = DesktopApp.RunIn(_dir, null, [.. args]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllLines(InDir(name + ".log"));
+        output.WriteLine($"--- {name}: {string.Join(' ', more)} {script}\n{string.Join('\n', log)}");
+        return (log, run.ReadState(name + ".json"));
+    }
+
+    static int Pref(JsonNode state, string key) => state["preferences"]![key]!.GetValue<int>();
+
+    [Fact]
+    public void Saved_level_and_vibration_switch_survive_a_restart()
+    {
+        // Saved level 1 plays the first template; the bot wins it, "Next" saves level 2 (the
+        // second template, label "LEVLE 3"), then the player switches vibration off.
+        var (firstLog, first) = Headless("first", "prefs.json", 1000, "900 tap PassUI/Button;960 tap VIB_Btn", "--level", "1", "--autoplay");
+        Assert.DoesNotContain(firstLog, l => l.Contains("Input script", StringComparison.Ordinal)); // both taps found their button
+        int win = Array.IndexOf(firstLog, Won);
+        Assert.True(win > 0, "the first level was not won");
+        Assert.Equal(LightTap, firstLog[win + 1]); // the press on "Next" is confirmed
+        Assert.Equal(2, Pref(first, "CUR_LEVEL"));
+        Assert.Equal(0, Pref(first, "VIB"));
+        Assert.Equal("Start", first["playState"]!.GetValue<string>());
+
+        // Restart without a level flag, and compare with a fresh run told to start at level 2. A game
+        // that lost the saved level would play the first template and end in another world.
+        var (resumedLog, resumed) = Headless("resumed", "prefs.json", 600, null, "--autoplay");
+        var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 600, null, "--level", "2", "--autoplay");
+
+        Assert.Equal(fresh["transformHash"]!.GetValue<string>(), resumed["transformHash"]!.GetValue<string>()); // the same level, played the same way
+        Assert.Equal(2, Pref(resumed, "CUR_LEVEL"));
+        Assert.Equal(0, Pref(resumed, "VIB"));
+
+        // The same haptic requests in both runs; the resumed one has vibration off for every one of them.
+        var freshHaptics = freshLog.Where(l => l.StartsWith(HapticPrefix, StringComparison.Ordinal)).ToArray();
+        var resumedHaptics = resumedLog.Where(l => l.StartsWith(HapticPrefix, StringComparison.Ordinal)).ToArray();
+        Assert.Contains(Won, freshHaptics);
+        Assert.All(freshHaptics, l => Assert.StartsWith(HapticPrefix + "Trigger", l, StringComparison.Ordinal));
+        Assert.Equal(Enumerable.Repeat(SwitchedOff, freshHaptics.Length), resumedHaptics);
+    }
+
+    public static TheoryData<string, string?, bool, int, string[]> Traces => new()
+    {
+        // case, input script (';' between lines), autoplay, frames, the whole log
+        { "a grab of a food", "30 press-on Pouch;45 release", false, 120, [Music, LightTap] },
+        { "vibration off, then on", "30 tap VIB_Btn;60 tap VIB_Btn", false, 120, [Music, LightTap] },
+        { "a grab with vibration off", "30 tap VIB_Btn;60 press-on Pouch;75 release", false, 120, [Music, SwitchedOff] },
+        // Four foods, each grabbed and eaten, then the win.
+        { "the bot wins the feeding level", null, true, 700, [Music, .. Enumerable.Repeat(LightTap, 8), Won] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Traces))]
+    public void The_log_traces_music_and_haptics_exactly_where_they_happen(string @case, string? script, bool autoplay, int frames, string[] expected)
+    {
+        var (log, _) = Headless("trace", "prefs.json", frames, script, autoplay ? ["--autoplay"] : []);
+        Assert.True(expected.SequenceEqual(log), $"{@case}: expected\n{string.Join('\n', expected)}\ngot\n{string.Join('\n', log)}");
+    }
+
+    // The overlay's layout in canvas units, as the main scene anchors it: the switches hang from the
+    // top-left corner, the level badge from the top centre; pictures sit 4 units above their buttons.
+    const float VibX = 84f, SoundX = 196f, SwitchY = 108f, PictureRise = 4f, PictureSize = 92f;
+    const float BadgeX = 64f, BadgeY = 112f, BadgeWidth = 330f, BadgeHeight = 96f;
+
+    [Fact]
+    public void A_real_click_on_the_vibration_switch_flips_its_picture_and_its_haptics()
+    {
+        if (!display.Available)
+        {
+            output.WriteLine("SKIPPED: " + display.SkipReason);
+            return;
+        }
+        if (Xdotool("version") is null)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        const int Width = 450, Height = 800;
+        // The overlay canvas matches width and height half and half against 750 × 1334.
+        var reference = MainScene.ReferenceResolution;
+        float scale = MathF.Pow(2f, (MathF.Log2(Width / reference.X) + MathF.Log2(Height / reference.Y)) / 2f);
+        (int X, int Y) Px(float x, float y) => ((int)MathF.Round(x * scale), (int)MathF.Round(y * scale));
+        var vibButton = Px(VibX, SwitchY);
+        var vibPicture = Px(VibX, SwitchY - PictureRise);
+        var soundPicture = Px(SoundX, SwitchY - PictureRise);
+        var badge = Px(BadgeX, BadgeY);
+        int pictureHalf = (int)(PictureSize * scale / 2f);
+
+        var app = DesktopApp.Start(_dir, display.Display,
+            "--prefs", InDir("prefs.json"), "--size", $"{Width}x{Height}", "--frames", "280", "--fixed-dt", FrameTime, "--seed", "1",
+            "--log", InDir("window.log"), "--screenshot", "30:before.png", "--screenshot", "150:off.png", "--screenshot", "270:on.png");
+        string? window = null;
+        int[] preferencesWhenOff = [];
+        try
+        {
+            WaitFor("before.png");
+            window = Xdotool("search", "--name", "^Weightless$")?.Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(window), "the game window was not found");
+            Click(window!, vibButton);
+            WaitFor("off.png");
+            preferencesWhenOff = [JsonNode.Parse(File.ReadAllText(InDir("prefs.json")))!["VIB"]!.GetValue<int>()];
+            Click(window!, vibButton);
+        }
+        finally
+        {
+            var run = app.Finish();
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        Assert.Equal([0], preferencesWhenOff);
+
+        var before = PngImage.Load(InDir("before.png"));
+        var off = PngImage.Load(InDir("off.png"));
+        var on = PngImage.Load(InDir("on.png"));
+        Assert.Equal((Width, Height), (before.Width, before.Height));
+
+        // Drawn at start: both switches show a light disc with a dark icon, the label white text on its dark pill.
+        foreach (var (name, centre) in new[] { ("vibration", vibPicture), ("sound", soundPicture) })
+        {
+            var (light, dark) = Shades(before, centre, pictureHalf * 7 / 10, pictureHalf * 7 / 10);
+            output.WriteLine($"{name} switch: {light:P0} light, {dark:P0} dark");
+            Assert.True(light > 0.4 && dark > 0.04, $"the {name} switch is not drawn at {centre}: {light:P0} light, {dark:P0} dark");
+        }
+        var badgeCentre = (Width / 2 + badge.X, badge.Y);
+        var (text, pill) = Shades(before, badgeCentre, (int)(BadgeWidth * scale * 0.4f), (int)(BadgeHeight * scale * 0.35f));
+        output.WriteLine($"label: {text:P0} white text, {pill:P0} dark pill");
+        Assert.True(pill > 0.5 && text > 0.05, $"the level label is not drawn at {badgeCentre}: {text:P0} text, {pill:P0} pill");
+
+        // The click swaps the vibration picture and only that; the second click brings the first back.
+        double Changed(PngImage a, PngImage b, (int X, int Y) c) => Difference(a, b, c, pictureHalf);
+        output.WriteLine($"vibration picture changed {Changed(before, off, vibPicture):P1} (off), {Changed(off, on, vibPicture):P1} (on), {Changed(before, on, vibPicture):P1} (before vs on); sound picture {Changed(before, off, soundPicture):P1}");
+        Assert.True(Changed(before, off, vibPicture) > 0.05, "switching vibration off left its picture as it was");
+        Assert.True(Changed(off, on, vibPicture) > 0.05, "switching vibration on left its picture as it was");
+        Assert.True(Changed(before, on, vibPicture) < 0.01, "switched back on, the picture is not the one it started with");
+        Assert.True(Changed(before, off, soundPicture) < 0.01, "the sound switch changed with the vibration switch");
+
+        // Switching off requests no haptic; switching on confirms with one light tap. The screenshot
+        // lines mark which click each line belongs to. Audio device notes depend on the machine.
+        var log = File.ReadAllLines(InDir("window.log")).Where(l => !l.Contains("Audio: ", StringComparison.Ordinal)).ToArray();
+        output.WriteLine(string.Join('\n', log));
+        Assert.Equal([Music, "Screenshot saved: before.png", "Screenshot saved: off.png", LightTap, "Screenshot saved: on.png"], log);
+    }
+
+    /// <summary>Waits until the running game has written a screenshot.</summary>
+    void WaitFor(string file)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(InDir(file)))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"{file} was not written within 60 s");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>A finger's click: down and up some frames apart, as the window layer needs to see both edges.</summary>
+    void Click(string window, (int X, int Y) at)
+    {
+        Assert.NotNull(Xdotool("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture)));
+        Assert.NotNull(Xdotool("mousedown", "1"));
+        Thread.Sleep(100);
+        Assert.NotNull(Xdotool("mouseup", "1"));
+    }
+
+    string? Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display!;
+        try
+        {
+            using var p = Process.Start(psi)!;
+            string result = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(30_000);
+            return p.ExitCode == 0 ? result.Trim() : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Shares of near-white and of dark pixels in a box (half sizes given) around a centre, top-left pixels.</summary>
+    static (double Light, double Dark) Shades(PngImage image, (int X, int Y) centre, int halfWidth, int halfHeight)
+    {
+        int light = 0, dark = 0, all = 0;
+        for (int y = centre.Y - halfHeight; y <= centre.Y + halfHeight; y++)
+            for (int x = centre.X - halfWidth; x <= centre.X + halfWidth; x++)
+            {
+                var (r, g, b) = image[x, y];
+                int luma = (r * 299 + g * 587 + b * 114) / 1000;
+                if (r > 225 && g > 225 && b > 225) light++;
+                else if (luma < 110) dark++;
+                all++;
+            }
+        return (light / (double)all, dark / (double)all);
+    }
+
+    /// <summary>Share of pixels in a square around a centre that differ by more than 24 in any channel.</summary>
+    static double Difference(PngImage a, PngImage b, (int X, int Y) centre, int half)
+    {
+        int differing = 0, all = 0;
+        for (int y = centre.Y - half; y <= centre.Y + half; y++)
+            for (int x = centre.X - half; x <= centre.X + half; x++)
+            {
+                var (ar, ag, ab) = a[x, y];
+                var (br, bg, bb) = b[x, y];
+                if (Math.Abs(ar - br) > 24 || Math.Abs(ag - bg) > 24 || Math.Abs(ab - bb) > 24) differing++;
+                all++;
+            }
+        return differing / (double)all;
+    }
+}

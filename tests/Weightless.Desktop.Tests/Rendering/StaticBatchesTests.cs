@@ -1,0 +1,107 @@
+using System.Numerics;
+using Weightless.Desktop.Rendering;
+using Weightless.Engine;
+
+namespace Weightless.Desktop.Tests.Rendering;
+
+public class StaticBatchesTests
+{
+    static MeshRenderer Part(string name, Vector3 position, Color color, Vector3? scale = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale ?? Vector3.One;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Meshes.Box(Vector3.One);
+        r.Material = new Material(color);
+        return r;
+    }
+
+    static void Frames(StaticBatches batches, List<Renderer> renderers, ref int frame, int count)
+    {
+        for (int i = 0; i < count; i++) batches.Update(renderers, ++frame);
+    }
+
+    [Fact]
+    public void Parts_that_hold_still_merge_into_one_mesh_per_surface_with_their_colours_baked_in()
+    {
+        using var world = new World();
+        var red = Part("red", new Vector3(5, 0, 0), Color.Red);
+        var blue = Part("blue", new Vector3(-5, 0, 0), Color.Blue);
+        var glow = Part("glow", Vector3.Zero, Color.White);
+        glow.Material = new Material(Color.White, ShaderKind.Unlit);
+        var tuned = Part("tuned", Vector3.Zero, Color.White);
+        tuned.Material!.SetFloat("_Progress", 0.5f); // per-object shader values: drawn on its own
+        var renderers = new List<Renderer> { red, blue, glow, tuned };
+        var batches = new StaticBatches();
+        int frame = 0;
+
+        Frames(batches, renderers, ref frame, 19);
+        Assert.Empty(batches.Batches); // not settled yet
+        Frames(batches, renderers, ref frame, 2);
+        Assert.Equal(2, batches.Batches.Count); // lit and unlit
+        Assert.True(batches.IsBatched(red) && batches.IsBatched(blue) && batches.IsBatched(glow));
+        Assert.False(batches.IsBatched(tuned));
+
+        var lit = batches.Batches.Single(b => b.Material.Shader == ShaderKind.Lit);
+        Assert.Equal(Color.White, lit.Material.Color);
+        var mesh = lit.Mesh;
+        Assert.Equal(2 * red.Mesh!.VertexCount, mesh.VertexCount);
+        // Baked in world space, coloured per member.
+        Assert.Equal(4.5f, mesh.Vertices.Take(red.Mesh.VertexCount).Min(v => v.X), 3);
+        Assert.All(mesh.Colors!.Take(red.Mesh.VertexCount), c => Assert.Equal(Color.Red, c));
+        Assert.All(mesh.Colors!.Skip(red.Mesh.VertexCount), c => Assert.Equal(Color.Blue, c));
+    }
+
+    [Fact]
+    public void A_part_leaves_its_batch_the_frame_it_moves_or_goes_and_steady_frames_allocate_nothing()
+    {
+        using var world = new World();
+        var a = Part("a", new Vector3(1, 0, 0), Color.Red);
+        var b = Part("b", new Vector3(2, 0, 0), Color.Red);
+        var renderers = new List<Renderer> { a, b };
+        var batches = new StaticBatches();
+        int frame = 0;
+        Frames(batches, renderers, ref frame, 25);
+        int version = batches.Batches[0].Mesh.Version;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(batches, renderers, ref frame, 100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version, batches.Batches[0].Mesh.Version); // no rebuilds while still
+
+        a.Transform.Position += new Vector3(0, 1, 0);
+        Frames(batches, renderers, ref frame, 1);
+        Assert.False(batches.IsBatched(a));
+        Assert.True(batches.IsBatched(b));
+        Assert.Equal(b.Mesh!.VertexCount, batches.Batches[0].Mesh.VertexCount);
+
+        renderers.Remove(b); // switched off: no longer among the frame's renderers
+        Frames(batches, renderers, ref frame, 1);
+        Assert.False(batches.IsBatched(b));
+        Assert.DoesNotContain(batches.Batches, x => x.Members.Contains(b));
+        Frames(batches, renderers, ref frame, 25);
+        Assert.True(batches.IsBatched(a)); // settled again at its new place
+    }
+
+    [Fact]
+    public void A_mirrored_part_keeps_its_faces_facing_out()
+    {
+        using var world = new World();
+        var plain = Part("plain", Vector3.Zero, Color.White);
+        var mirrored = Part("mirrored", new Vector3(10, 0, 0), Color.White, new Vector3(-1, 1, 1));
+        var batches = new StaticBatches();
+        int frame = 0;
+        Frames(batches, [plain, mirrored], ref frame, 25);
+        var mesh = batches.Batches[0].Mesh;
+        int half = mesh.Triangles.Length / 2;
+        for (int i = 0; i < mesh.Triangles.Length; i += 3)
+        {
+            var (p0, p1, p2) = (mesh.Vertices[mesh.Triangles[i]], mesh.Vertices[mesh.Triangles[i + 1]], mesh.Vertices[mesh.Triangles[i + 2]]);
+            var centre = i < half ? Vector3.Zero : new Vector3(10, 0, 0);
+            var face = Vector3.Cross(p1 - p0, p2 - p0);
+            // Clockwise front faces in a left-handed world: the face normal points away from the box centre.
+            Assert.True(Vector3.Dot(face, (p0 + p1 + p2) / 3f - centre) > 0f, $"triangle {i / 3} faces in");
+        }
+    }
+}
