@@ -203,23 +203,7 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         Assert.NotNull(Xdotool("mouseup", "1"));
     }
 
-    string? Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display!;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            string result = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(30_000);
-            return p.ExitCode == 0 ? result.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-    }
+    string? Xdotool(params string[] args) => XdoTool.Run(display.Display!, args);
 
     /// <summary>Shares of near-white and of dark pixels in a box (half sizes given) around a centre, top-left pixels.</summary>
     static (double Light, double Dark) Shades(PngImage image, (int X, int Y) centre, int halfWidth, int halfHeight)

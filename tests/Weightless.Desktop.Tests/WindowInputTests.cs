@@ -12,23 +12,7 @@ namespace Weightless.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class WindowInputTests(DisplayFixture display, ITestOutputHelper output)
 {
-    static string? Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            string result = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(30_000);
-            return p.ExitCode == 0 ? result.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-    }
+    static string? Xdotool(string display, params string[] args) => XdoTool.Run(display, args);
 
     [Fact]
     public void Mouse_drag_and_keys_reach_the_engine_and_record_in_window_pixels()

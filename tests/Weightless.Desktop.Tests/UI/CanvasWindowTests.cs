@@ -27,23 +27,7 @@ public sealed class CanvasWindowTests(DisplayFixture display, ITestOutputHelper 
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    static string? Xdotool(string displayName, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = displayName;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            string result = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(30_000);
-            return p.ExitCode == 0 ? result.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-    }
+    static string? Xdotool(string displayName, params string[] args) => XdoTool.Run(displayName, args);
 
     /// <summary>The window, the world and the UI drawer, stepped one frame at a time.</summary>
     sealed class Window : IDisposable
