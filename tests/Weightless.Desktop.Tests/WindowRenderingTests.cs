@@ -168,7 +168,7 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
     public void Steady_window_frames_allocate_nothing()
     {
         if (Skip()) return;
-        var run = DesktopApp.Run(display.Display, "--scene", DesktopScenes.Demo, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
+        var run = DesktopApp.RunFullyCompiled(display.Display, "--scene", DesktopScenes.Demo, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
         Assert.Equal(120, (int)timing["allocationFrames"]!);

@@ -23,6 +23,14 @@ public static class DesktopApp
 
     public static AppRun Run(string? display, params string[] args) => RunIn(null, display, args);
 
+    /// <summary>
+    /// A run with every method compiled fully optimised from the start. Allocation counts then show
+    /// the game's own: tiered compilation may otherwise allocate a few bytes on the game's thread
+    /// whenever it gets round to recompiling a hot method, later on a busy machine.
+    /// </summary>
+    public static AppRun RunFullyCompiled(string? display, params string[] args)
+        => Start(null, display, args, ("DOTNET_TieredCompilation", "0")).Finish();
+
     /// <summary>Runs in <paramref name="workingDirectory"/> (a fresh temporary folder when null).</summary>
     public static AppRun RunIn(string? workingDirectory, string? display, params string[] args)
         => Start(workingDirectory, display, args).Finish();
@@ -48,6 +56,9 @@ public static class DesktopApp
     }
 
     public static Running Start(string? workingDirectory, string? display, params string[] args)
+        => Start(workingDirectory, display, args, []);
+
+    static Running Start(string? workingDirectory, string? display, string[] args, params (string Name, string Value)[] environment)
     {
         var dir = workingDirectory ?? Directory.CreateTempSubdirectory("weightless-desktop-test-").FullName;
         var psi = new ProcessStartInfo("dotnet")
@@ -67,6 +78,7 @@ public static class DesktopApp
         }
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         return new Running(Process.Start(psi)!, dir, args);
     }
