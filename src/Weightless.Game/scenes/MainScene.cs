@@ -157,7 +157,7 @@ public static class MainScene
         dim.RaycastTarget = false; // a tap closes the page only on one of its elements
         var tip = UiFactory.CreateImage("TipCard", page.Transform, OverlaySprites.Card, Color.White, new Vector2(0f, 250f), new Vector2(560f, 190f), ImageType.Sliced);
         Text("Title", tip.Transform, "How to play", 44, CardInk, new Vector2(0f, 36f), new Vector2(520f, 60f));
-        Text("Hint", tip.Transform, "Drag the parcel onto the hatch", 30, SoftInk, new Vector2(0f, -30f), new Vector2(520f, 50f));
+        Text("Hint", tip.Transform, "One finger does it all: tap, hold and drag", 30, SoftInk, new Vector2(0f, -30f), new Vector2(520f, 50f));
         var glow = UiFactory.CreateImage("HandGlow", page.Transform, OverlaySprites.Glow, Color.White.WithAlpha(0.55f), new Vector2(0f, -180f), new Vector2(220f, 220f));
         glow.RaycastTarget = false;
         var hand = UiFactory.CreateImage("Hand", page.Transform, OverlaySprites.Hand, Color.White, new Vector2(10f, -230f), new Vector2(160f, 200f));
