@@ -174,6 +174,13 @@ public static class MathEx
         return dist <= maxDistance || dist < 1e-9f ? target : current + delta / dist * maxDistance;
     }
 
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistance)
+    {
+        var delta = target - current;
+        float dist = delta.Length();
+        return dist <= maxDistance || dist < 1e-9f ? target : current + delta / dist * maxDistance;
+    }
+
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);

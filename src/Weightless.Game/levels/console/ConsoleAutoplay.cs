@@ -13,6 +13,7 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
 {
     const float PixelsPerFullTilt = 200f; // 40 degrees at 0.2 degrees per pixel
     const float PointerSpeed = 30f; // pixels per frame, a brisk finger
+    const float SpringBackSeconds = 0.25f; // a released lever keeps about this much of its speed while it springs back
 
     public level5? level;
 
@@ -80,20 +81,12 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
         }
         var craft = task.Transform;
         var target = task.targetTran;
-        // Errors in the flight frame: forward axis (local z) and up axis (local y).
         var miss = target.LocalPosition - craft.LocalPosition;
         float secondsLeft = MathF.Max(0.4f, miss.X / MathF.Max(0.1f, task.forwardSpeed) - 0.6f);
-        var lever = MathF.Abs(miss.Z) >= MathF.Abs(miss.Y) ? task.spaceJoyControlH : task.spaceJoyControlV;
-        float error = lever == task.spaceJoyControlH ? miss.Z : miss.Y;
-        // moveDir holds the speed along each axis; after a release the spring-back keeps about a quarter second of it.
-        float speed = lever == task.spaceJoyControlH ? task.moveDir.Y : task.moveDir.X;
-        float residual = error - speed * 0.25f;
-
         if (_held is not null)
         {
-            float heldError = _held == task.spaceJoyControlH ? miss.Z : miss.Y;
-            float heldSpeed = _held == task.spaceJoyControlH ? task.moveDir.Y : task.moveDir.X;
-            if (MathF.Abs(heldError - heldSpeed * 0.25f) < 0.12f)
+            var (heldError, heldSpeed) = AxisOf(_held, task, miss);
+            if (MathF.Abs(heldError - heldSpeed * SpringBackSeconds) < 0.12f)
             {
                 LetGo(input);
                 return;
@@ -102,12 +95,16 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
             var goal = _held.curDirType == SpaceJoyControl.DirType.Horizontal
                 ? _pressAt + new Vector2(wantedValue * PixelsPerFullTilt, 0f)
                 : _pressAt - new Vector2(0f, wantedValue * PixelsPerFullTilt);
-            _pointer = MoveTowards(_pointer, goal, PointerSpeed);
+            _pointer = MathEx.MoveTowards(_pointer, goal, PointerSpeed);
             input.SetPointer(_pointer);
             return;
         }
 
-        if (lever is null || MathF.Abs(residual) < 0.2f) return; // lined up on both axes: wait
+        var lever = MathF.Abs(miss.Z) >= MathF.Abs(miss.Y) ? task.spaceJoyControlH : task.spaceJoyControlV;
+        if (lever is null) return;
+        var (error, speed) = AxisOf(lever, task, miss);
+        float residual = error - speed * SpringBackSeconds;
+        if (MathF.Abs(residual) < 0.2f) return; // lined up on both axes: wait
         var cam = Camera.Main;
         if (cam is null || lever.mode is null) return;
         var screen = cam.WorldToScreenPoint(lever.mode.TransformPoint(new Vector3(0f, 0f, 0.4f)));
@@ -118,17 +115,17 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
         _held = lever;
     }
 
+    /// <summary>
+    /// The miss along the axis a lever steers (the horizontal one the forward axis, local z; the
+    /// vertical one the up axis, local y) and the craft's speed along it (moveDir holds both).
+    /// </summary>
+    static (float Error, float Speed) AxisOf(SpaceJoyControl lever, SpaceControl task, Vector3 miss)
+        => lever == task.spaceJoyControlH ? (miss.Z, task.moveDir.Y) : (miss.Y, task.moveDir.X);
+
     void LetGo(InputState input)
     {
         if (_held is null) return;
         input.Release(PointerButton.Primary);
         _held = null;
-    }
-
-    static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len <= step ? to : from + d / len * step;
     }
 }
