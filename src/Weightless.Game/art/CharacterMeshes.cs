@@ -13,7 +13,7 @@ public static class CharacterMeshes
     /// </summary>
     public static Mesh Limb(float length, float topRadius, float bottomRadius, Color color, int segments = 14, int capRings = 5)
     {
-        var b = new ArtMeshBuilder();
+        var b = new MeshBuilder(keepCollapsed: true);
         int rows = capRings * 2 + 1;
         for (int r = 0; r <= rows; r++)
         {
@@ -30,7 +30,7 @@ public static class CharacterMeshes
                 b.Vertex(new Vector3(0, centre, 0) + n * radius, n, color);
             }
         }
-        b.Grid(0, rows, segments);
+        b.Grid(rows, segments);
         return b.Build("Limb");
     }
 
@@ -42,7 +42,7 @@ public static class CharacterMeshes
     {
         // Polar angles from the gaze axis; repeated angles make hard colour edges.
         ReadOnlySpan<float> angles = [0f, 9f, 17f, 17f, 26f, 35f, 42f, 42f, 60f, 80f, 100f, 125f, 150f, 180f];
-        var b = new ArtMeshBuilder();
+        var b = new MeshBuilder(keepCollapsed: true);
         for (int r = 0; r < angles.Length; r++)
         {
             float polar = angles[r] * MathEx.Deg2Rad;
@@ -55,7 +55,7 @@ public static class CharacterMeshes
                 b.Vertex(n * radius, n, color);
             }
         }
-        b.Grid(0, angles.Length - 1, segments);
+        b.Grid(angles.Length - 1, segments);
         return b.Build("Eyeball");
     }
 
@@ -66,7 +66,7 @@ public static class CharacterMeshes
     /// </summary>
     public static Mesh HairCap(float radius, float frontLine, float backLine, Color color, int segments = 28, int rings = 10)
     {
-        var b = new ArtMeshBuilder();
+        var b = new MeshBuilder(keepCollapsed: true);
         for (int r = 0; r <= rings; r++)
         {
             float v = r / (float)rings;
@@ -81,14 +81,14 @@ public static class CharacterMeshes
                 b.Vertex(n * radius, n, color);
             }
         }
-        b.Grid(0, rings, segments);
+        b.Grid(rings, segments);
         return b.Build("HairCap");
     }
 
     /// <summary>A round, flat-ish disc lying in the XY plane and facing +Z (badges, patches).</summary>
     public static Mesh Disc(float radius, float thickness, Color color, int segments = 16)
     {
-        var b = new ArtMeshBuilder();
+        var b = new MeshBuilder(keepCollapsed: true);
         int front = b.Vertex(new Vector3(0, 0, thickness * 0.5f), Vector3.UnitZ, color);
         for (int s = 0; s <= segments; s++)
         {

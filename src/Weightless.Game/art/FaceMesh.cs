@@ -64,9 +64,9 @@ public static class FaceMesh
         return mesh;
     }
 
-    static ArtMeshBuilder Generate(float r, Pose pose, CharacterPalette palette)
+    static MeshBuilder Generate(float r, Pose pose, CharacterPalette palette)
     {
-        var b = new ArtMeshBuilder();
+        var b = new MeshBuilder(keepCollapsed: true);
         SkinSphere(b, r, palette.Skin);
         Patch(b, r, 0f, -0.2f, 0.07f, 1.035f, palette.SkinShade, bump: true);
         Patch(b, r, -0.52f, -0.3f, 0.11f, 1.006f, palette.Blush, bump: false);
@@ -86,7 +86,7 @@ public static class FaceMesh
         return Vector3.Normalize(new Vector3(x, y, z));
     }
 
-    static void SkinSphere(ArtMeshBuilder b, float r, Color skin)
+    static void SkinSphere(MeshBuilder b, float r, Color skin)
     {
         const int segments = 28, rings = 20;
         int first = b.VertexCount;
@@ -100,11 +100,11 @@ public static class FaceMesh
                 b.Vertex(n * r, n, skin);
             }
         }
-        b.Grid(first, rings, segments);
+        b.Grid(rings, segments, first: first);
     }
 
     /// <summary>A round patch on the face (blush), or a small bump (the nose).</summary>
-    static void Patch(ArtMeshBuilder b, float r, float x, float y, float size, float lift, Color color, bool bump)
+    static void Patch(MeshBuilder b, float r, float x, float y, float size, float lift, Color color, bool bump)
     {
         const int segments = 12;
         var centreDir = OnSphere(x, y);
@@ -119,7 +119,7 @@ public static class FaceMesh
         for (int s = 0; s < segments; s++) b.Triangle(centre, first + s, first + s + 1);
     }
 
-    static void Brow(ArtMeshBuilder b, float r, int side, Pose pose, Color color)
+    static void Brow(MeshBuilder b, float r, int side, Pose pose, Color color)
     {
         const int points = 7;
         int first = b.VertexCount;
@@ -136,7 +136,7 @@ public static class FaceMesh
         for (int i = 0; i + 1 < points; i++) b.Quad(first + i, first + i + 1, first + points + i + 1, first + points + i);
     }
 
-    static void Mouth(ArtMeshBuilder b, float r, Pose pose, CharacterPalette palette)
+    static void Mouth(MeshBuilder b, float r, Pose pose, CharacterPalette palette)
     {
         const int points = 11;
         ReadOnlySpan<float> rows = [1f, 0.45f, -0.4f, -1f]; // from the upper lip to the lower
@@ -164,7 +164,7 @@ public static class FaceMesh
     }
 
     /// <summary>Upper and lower lid of one eye: skin shells just outside the eyeball, the upper one edged with lashes.</summary>
-    static void Lids(ArtMeshBuilder b, float r, int side, float upperEdge, float lowerEdge, CharacterPalette palette)
+    static void Lids(MeshBuilder b, float r, int side, float upperEdge, float lowerEdge, CharacterPalette palette)
     {
         var centre = EyeCentre(r, side);
         float shell = EyeScale * r * 1.12f;
@@ -177,7 +177,7 @@ public static class FaceMesh
         Shell(b, centre, shell, -Vector3.UnitY, forward, across, 3f, lowerEdge, 3, palette.Skin, 1f);
     }
 
-    static void Shell(ArtMeshBuilder b, Vector3 centre, float radius, Vector3 pole, Vector3 forward, Vector3 across,
+    static void Shell(MeshBuilder b, Vector3 centre, float radius, Vector3 pole, Vector3 forward, Vector3 across,
         float fromDegrees, float toDegrees, int rows, Color color, float edgeFlare)
     {
         const int columns = 14;
@@ -196,6 +196,6 @@ public static class FaceMesh
                 b.Vertex(p, n, color);
             }
         }
-        b.Grid(first, rows, columns);
+        b.Grid(rows, columns, first: first);
     }
 }

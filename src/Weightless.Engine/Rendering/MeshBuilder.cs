@@ -1,26 +1,43 @@
 using System.Numerics;
-using Weightless.Engine;
 
-namespace Weightless.Game.Art;
+namespace Weightless.Engine;
 
 /// <summary>
-/// Collects coloured vertices and triangles for the character's meshes. Each triangle is wound to
-/// face along its vertices' normals, so generators only have to get the normals right.
+/// Collects vertices and triangles for a procedural mesh. Each triangle is wound to face along its
+/// vertices' normals, so generators only have to get the normals right.
 /// </summary>
-internal sealed class ArtMeshBuilder
+public sealed class MeshBuilder
 {
     readonly List<Vector3> _positions = [];
     readonly List<Vector3> _normals = [];
+    readonly List<Vector2> _uvs = [];
     readonly List<Color> _colors = [];
     readonly List<int> _triangles = [];
+    readonly Color _color;
+    readonly bool _keepCollapsed;
+
+    /// <param name="color">The colour of vertices added without one.</param>
+    /// <param name="keepCollapsed">
+    /// Keep triangles that have no area in this pose; a blend-shape pose of the same mesh may open them.
+    /// </param>
+    public MeshBuilder(Color? color = null, bool keepCollapsed = false)
+    {
+        _color = color ?? Color.White;
+        _keepCollapsed = keepCollapsed;
+    }
 
     public int VertexCount => _positions.Count;
     public IReadOnlyList<Vector3> Positions => _positions;
 
-    public int Vertex(Vector3 position, Vector3 normal, Color color)
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv) => Vertex(position, normal, uv, _color);
+
+    public int Vertex(Vector3 position, Vector3 normal, Color color) => Vertex(position, normal, default, color);
+
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {
         _positions.Add(position);
         _normals.Add(normal);
+        _uvs.Add(uv);
         _colors.Add(color);
         return _positions.Count - 1;
     }
@@ -29,7 +46,7 @@ internal sealed class ArtMeshBuilder
     {
         var pa = _positions[a];
         var face = Vector3.Cross(_positions[b] - pa, _positions[c] - pa);
-        // Triangles that collapse at a pole (or in a closed blend-shape pose) are kept: another pose opens them.
+        if (!_keepCollapsed && face.LengthSquared() < 1e-14f) return; // collapsed at a pole: draws nothing
         var n = _normals[a] + _normals[b] + _normals[c];
         if (Vector3.Dot(face, n) >= 0f) _triangles.AddRange([a, b, c]);
         else _triangles.AddRange([a, c, b]);
@@ -42,7 +59,7 @@ internal sealed class ArtMeshBuilder
     }
 
     /// <summary>Quads between <paramref name="rows"/> + 1 rows of <paramref name="columns"/> + 1 vertices starting at <paramref name="first"/>.</summary>
-    public void Grid(int first, int rows, int columns)
+    public void Grid(int rows, int columns, int first = 0)
     {
         int stride = columns + 1;
         for (int r = 0; r < rows; r++)
@@ -60,7 +77,7 @@ internal sealed class ArtMeshBuilder
             Name = name,
             Vertices = [.. _positions],
             Normals = [.. _normals],
-            Uvs = new Vector2[_positions.Count],
+            Uvs = [.. _uvs],
             Colors = [.. _colors],
             Triangles = [.. _triangles],
         };
