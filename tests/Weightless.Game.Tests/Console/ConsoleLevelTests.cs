@@ -1,6 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
-using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Levels.Console;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 

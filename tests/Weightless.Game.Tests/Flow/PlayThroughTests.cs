@@ -1,5 +1,5 @@
 using Weightless.Engine;
-using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Levels.Console;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// The craft of the console level: it flies along its right axis on its own, the two levers

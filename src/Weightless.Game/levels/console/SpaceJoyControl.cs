@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// One console lever. The player grabs its handle and drags on the screen; the handle tilts up to

@@ -1,6 +1,6 @@
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// The console level: a tap on the station view flies the camera to the console, the craft task

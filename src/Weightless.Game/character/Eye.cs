@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game;
+namespace Weightless.Game.Character;
 
 /// <summary>
 /// The character's eyes: each frame both eyeballs turn towards the look-at target (or back along

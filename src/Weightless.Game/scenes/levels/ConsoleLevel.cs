@@ -2,7 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art.Console;
 using Weightless.Game.Controls;
-using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Levels.Console;
 
 namespace Weightless.Game.Scenes;
 
