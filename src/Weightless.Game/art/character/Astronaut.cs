@@ -43,7 +43,7 @@ public static class Astronaut
             _star = new Material(_p.BadgeStar, ShaderKind.Unlit) { Name = "BadgeStar" };
 
             var character = new SceneObject(world, options.Name);
-            character.Tag = Tags.Player;
+            character.Tag = GameTags.Player;
             var rig = character.AddComponent<AstronautRig>();
 
             var root = Bone(AstronautRig.RootBone, character.Transform, new Vector3(0, 0.75f, 0));

@@ -8,7 +8,8 @@ namespace Weightless.Game;
 /// </summary>
 public static class Data
 {
-    public const string TAG_WALL = "Wall";
+    /// <summary>One wall tag for the whole game: the one the food's bounce rule looks for.</summary>
+    public const string TAG_WALL = GameTags.Wall;
     public const string TAG_ENEMY = "Enemy";
     public const string TAG_MULTI = "Multi";
     public const string TAG_PLAYER = "Player";
