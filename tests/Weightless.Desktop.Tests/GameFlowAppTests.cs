@@ -55,7 +55,7 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
     public void Saved_level_and_vibration_switch_survive_a_restart()
     {
         // Saved level 1 plays the first template; the bot wins it, "Next" saves level 2 (the
-        // second template, label "LEVLE 3"), then the player switches vibration off.
+        // second template, label "LEVEL 3"), then the player switches vibration off.
         var (firstLog, first) = Headless("first", "prefs.json", 1000, "900 tap PassUI/Button;960 tap VIB_Btn", "--level", "1", "--autoplay");
         Assert.DoesNotContain(firstLog, l => l.Contains("Input script", StringComparison.Ordinal)); // both taps found their button
         int win = Array.IndexOf(firstLog, Won);
