@@ -33,6 +33,8 @@ internal static class WindowShell
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
+            if (!Input.GlfwButtonEvents.Install())
+                world.Log.Warning("Window input: GLFW's button events are out of reach; a click shorter than a frame may be missed");
             using var renderer = new SceneRenderer(world);
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
@@ -49,6 +51,7 @@ internal static class WindowShell
         }
         finally
         {
+            Input.GlfwButtonEvents.Uninstall();
             Raylib.CloseWindow();
         }
         return 0;

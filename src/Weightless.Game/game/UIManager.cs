@@ -12,7 +12,7 @@ namespace Weightless.Game;
 /// </summary>
 public sealed class UIManager : MonoSingleton<UIManager>
 {
-    public const string LevelLabelPrefix = "LEVLE ";
+    public const string LevelLabelPrefix = "LEVEL ";
 
     [NotCopied] EventSystem? _es;
     [NotCopied] GraphicRaycaster? _gr;
@@ -103,7 +103,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
     }
 
-    /// <summary>"LEVLE " and the saved level + 1.</summary>
+    /// <summary>"LEVEL " and the saved level + 1.</summary>
     public void UpdateLevelText()
     {
         if (levelTxt is not null) levelTxt.Text = LevelLabelPrefix + (Data.GetCurLevel + 1L).ToString(CultureInfo.InvariantCulture);

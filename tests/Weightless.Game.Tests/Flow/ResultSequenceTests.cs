@@ -18,7 +18,7 @@ public class ResultSequenceTests : MainSceneTest
     [Fact]
     public void A_fresh_start_shows_level_one_plays_the_first_template_and_hides_the_pages()
     {
-        Assert.Equal("LEVLE 1", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 1", UI.levelTxt!.Text);
         Assert.Equal(Levels.levels[0].Name, Levels.curLevel!.Name);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
         Assert.False(UI.passUI!.ActiveSelf);
@@ -128,7 +128,7 @@ public class ResultSequenceTests : MainSceneTest
 
         Assert.Equal(lightTaps + 1, LogCount("[VibratorManager]:Trigger1"));
         Assert.Equal(1, Data.GetCurLevel);
-        Assert.Equal("LEVLE 2", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 2", UI.levelTxt!.Text);
         Assert.True(first.IsDestroyed);
         Assert.Equal(Levels.levels[0].Name, Levels.curLevel!.Name); // saved 1 plays the first template again
         Assert.False(UI.passUI!.ActiveSelf);
@@ -148,7 +148,7 @@ public class ResultSequenceTests : MainSceneTest
 
         Tap(RetryButton);
 
-        Assert.Equal("LEVLE 4", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 4", UI.levelTxt!.Text);
         Assert.Equal(3, Data.GetCurLevel);
         Assert.NotSame(before, Levels.curLevel);
         Assert.True(before.IsDestroyed);
