@@ -20,7 +20,7 @@ internal static class WindowShell
     /// <summary>Raised once the window and renderer exist, before the scene is built (the UI layer subscribes to the renderer here).</summary>
     public static event Action<SceneRenderer>? RendererCreated;
 
-    public static int Run(World world, RunOptions options, Action<World> build, InputRecorder? recorder, FrameStats stats)
+    public static int Run(World world, RunOptions options, InputScript? script, Action<World> build, InputRecorder? recorder, FrameStats stats)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -41,10 +41,13 @@ internal static class WindowShell
             RendererCreated?.Invoke(renderer);
             using var audio = Audio.DesktopAudio.Open(world);
             var overlay = new FrameOverlay();
-            GameHost.AddInput(world, options, new WindowInput(), recorder);
+            GameHost.AddInput(world, script, new WindowInput(), recorder);
             SyncScreenSize(world);
             world.LoadScene(build);
             Loop(world, options, renderer, overlay, stats);
+            // A screenshot that was asked for and not written is a failed run, not a warning.
+            if (renderer.UnsavedScreenshots > 0)
+                return GameHost.Fail($"{renderer.UnsavedScreenshots} screenshot(s) could not be written (see the log)", 1);
         }
         finally
         {

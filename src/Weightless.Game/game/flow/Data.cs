@@ -42,5 +42,6 @@ public static class Data
 
     public static int GetCurLevel => Prefs.GetInt(CUR_LEVEL, INIT_LEVEL);
 
-    public static void UpLevel() => Prefs.SetInt(CUR_LEVEL, unchecked(GetCurLevel + 1));
+    /// <summary>One level on; a hand-edited file at the counter's top stays there rather than wrapping negative.</summary>
+    public static void UpLevel() => Prefs.SetInt(CUR_LEVEL, GetCurLevel == int.MaxValue ? int.MaxValue : GetCurLevel + 1);
 }
