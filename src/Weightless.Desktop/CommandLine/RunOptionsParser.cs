@@ -36,9 +36,12 @@ internal static class RunOptionsParser
 
         var maxFps = new Option<int?>("--max-fps") { Description = "Cap the frame rate here instead of the game's 60; 0 for no cap.", HelpName = "N" };
 
+        var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
+
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
+            noLayerCache,
         };
 
         var result = root.Parse(args);
@@ -114,6 +117,7 @@ internal static class RunOptionsParser
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
             MaxFps = maxFpsValue,
+            NoLayerCache = result.GetValue(noLayerCache),
         }, null, false);
     }
 

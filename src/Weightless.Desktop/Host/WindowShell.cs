@@ -33,7 +33,7 @@ internal static class WindowShell
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
-            using var renderer = new SceneRenderer(world);
+            using var renderer = new SceneRenderer(world) { CacheStaticLayers = !options.NoLayerCache };
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
             RendererCreated?.Invoke(renderer);
@@ -81,6 +81,8 @@ internal static class WindowShell
 
             long now = Stopwatch.GetTimestamp();
             stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, world.LastUpdateMilliseconds, drawMs);
+            var drawn = renderer.LastFrame;
+            stats.AddRender(drawn.DrawCalls, drawn.Triangles, drawn.LayersReused);
             last = now;
             if (options.Frames is int limit && frame >= limit) break;
         }

@@ -17,6 +17,7 @@ internal static class DesktopScenes
     public const string ScanWave = "scan-wave";
     public const string Capture = "capture";
     public const string Atmosphere = "atmosphere";
+    public const string StillLife = "still-life";
 
     static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -29,6 +30,7 @@ internal static class DesktopScenes
         [ScanWave] = FeatureScenes.BuildScanWave,
         [Capture] = FeatureScenes.BuildCapture,
         [Atmosphere] = FeatureScenes.BuildAtmosphere,
+        [StillLife] = FeatureScenes.BuildStillLife,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
