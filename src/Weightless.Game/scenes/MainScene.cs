@@ -1,7 +1,9 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Controls;
+using Weightless.Game.Levels.SleepingBag;
 
 namespace Weightless.Game.Scenes;
 
@@ -33,7 +35,7 @@ public static class MainScene
     {
         BuildMainCamera(world);
         BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
-        BuildUICamera(world);
+        UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
         BuildLevelChain(world, confetti);
@@ -57,8 +59,8 @@ public static class MainScene
         camera.CullingMask = 0;
     }
 
-    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick.</summary>
-    static void BuildUICamera(World world)
+    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick; returns the marker panel on it.</summary>
+    static TipPanel BuildUICamera(World world)
     {
         var o = new SceneObject(world, "UICamera");
         o.Transform.Position = new Vector3(0f, -500f, 0f); // away from the cabin: it sees only its canvas
@@ -69,6 +71,7 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
+        return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
     static void BuildOverlay(World world)
@@ -101,7 +104,6 @@ public static class MainScene
         ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm, "cross");
         ui.clickButton = BuildClickPanel(t);
         ui.selectBtnPanel = BuildSelectPanel(t);
-        ui.tipPanel = null; // the marker panel arrives with the posing level
 
         root.SetActive(true);
     }
@@ -300,6 +302,7 @@ public static class MainScene
         holder.SetActive(false);
         // The chain, in play order; after the last the game wraps round to the first.
         FeedingLevel.Build(holder.Transform);
+        SleepingBagLevel.Build(holder.Transform);
         ConsoleLevel.Build(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
         manager.readLevel = readLevel.Transform;

@@ -17,7 +17,7 @@ public static class MarkerArt
     // Drawn at about twice the largest size a marker takes on screen, so it stays crisp when scaled.
     const int Size = 192;
     const float Radius = 0.4f;
-    const int Dots = 12;
+    const int Dots = 10;
 
     static readonly Lazy<Sprite> s_real = new(() => Draw("marker-real", RealRingShape));
     static readonly Lazy<Sprite> s_dotted = new(() => Draw("marker-dotted", DottedRingShape));
@@ -66,7 +66,7 @@ public static class MarkerArt
         float step = MathF.Tau / Dots;
         float nearest = MathF.Round(MathF.Atan2(d.Y, d.X) / step) * step;
         // Short dashes along the ring: the nearest dash's centre, then a rounded segment around it.
-        var along = new Vector2(-MathF.Sin(nearest), MathF.Cos(nearest)) * 0.075f;
+        var along = new Vector2(-MathF.Sin(nearest), MathF.Cos(nearest)) * 0.05f;
         var at = new Vector2(0.5f, 0.5f) + Radius * new Vector2(MathF.Cos(nearest), MathF.Sin(nearest));
         return Sdf.Segment(p, at - along, at + along, 0.07f);
     }
