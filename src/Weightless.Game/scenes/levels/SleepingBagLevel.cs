@@ -116,6 +116,8 @@ public static class SleepingBagLevel
         level.dragSpriteIconsIKAndTarget = [.. icons];
         level.mainCamera = camera;
         level.cameraTarget = cameraTarget;
+
+        root.AddComponent<SleepingBagAutoplay>().level = level;
         return root;
     }
 
