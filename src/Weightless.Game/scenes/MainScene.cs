@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Controls;
+using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
 
 namespace Weightless.Game.Scenes;
@@ -16,8 +17,8 @@ namespace Weightless.Game.Scenes;
 /// </summary>
 public static class MainScene
 {
-    /// <summary>The overlay's reference layout, canvas units.</summary>
-    public static readonly Vector2 ReferenceResolution = new(750f, 1334f);
+    /// <summary>The overlay's reference layout, canvas units: the same portrait screen as every level's canvas.</summary>
+    public static Vector2 ReferenceResolution => LevelCanvas.ReferenceSize;
 
     // Palette of the overlay.
     static readonly Color Navy = Color.FromHex("#1B2A4A");
@@ -60,7 +61,7 @@ public static class MainScene
     }
 
     /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick; returns the marker panel on it.</summary>
-    static TipPanel BuildUICamera(World world)
+    public static TipPanel BuildUICamera(World world)
     {
         var o = new SceneObject(world, "UICamera");
         o.Transform.Position = new Vector3(0f, -500f, 0f); // away from the cabin: it sees only its canvas
@@ -300,10 +301,7 @@ public static class MainScene
         var readLevel = new SceneObject(world, "ReadLevel");
         var holder = new SceneObject(world, "LevelManager");
         holder.SetActive(false);
-        // The chain, in play order; after the last the game wraps round to the first.
-        FeedingLevel.Build(holder.Transform);
-        SleepingBagLevel.Build(holder.Transform);
-        ConsoleLevel.Build(holder.Transform);
+        LevelChain.BuildTemplates(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
         manager.readLevel = readLevel.Transform;
         manager.coniff = confetti;

@@ -65,7 +65,7 @@ sealed class PosingFixture
         spotIcon.AddComponent<DragSpriteIcon>().curLineType = TipPanel.LineType.Dotted;
         spotObject.SetActive(true);
 
-        var handle = new SceneObject(world, kind + "Handle") { Layer = Layers.Tools };
+        var handle = new SceneObject(world, kind + "Handle") { Layer = GameLayers.Tools };
         handle.SetActive(false);
         handle.AddComponent<SphereCollider>().Radius = 0.08f;
         handle.AddComponent<SpriteRenderer>().Color = Color.White;

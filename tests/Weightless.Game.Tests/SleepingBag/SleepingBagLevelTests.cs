@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 using Weightless.Game.Levels.SleepingBag;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;

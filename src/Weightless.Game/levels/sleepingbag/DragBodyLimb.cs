@@ -92,7 +92,7 @@ public sealed class DragBodyLimb : Behaviour
             if (camera.IsAlive())
             {
                 var ray = camera!.ScreenPointToRay(input.PointerPosition);
-                if (Physics.Raycast(ray, out hit, RayLength, 1 << Layers.Tools) && hit.SceneObject == SceneObject)
+                if (Physics.Raycast(ray, out hit, RayLength, 1 << GameLayers.Tools) && hit.SceneObject == SceneObject)
                     MouseDownSelect();
             }
         }

@@ -62,7 +62,7 @@ public sealed class DragBodyLimbManager : Behaviour
             return;
         }
         // Owned by this component: a level copy torn down within the second hears nothing.
-        World.Timers.Register(FinishDelaySeconds, _finish ??= Finish, owner: this);
+        this.After(FinishDelaySeconds, _finish ??= Finish);
     }
 
     void Finish()

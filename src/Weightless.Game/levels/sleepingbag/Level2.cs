@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 
 namespace Weightless.Game.Levels.SleepingBag;
 
@@ -128,7 +129,8 @@ public sealed class Level2 : Behaviour
         body.TweenMove(point.Position, ArriveMoveSeconds).OnComplete(settled);
     }
 
-    void OnFirstPlace() => After(SettleSeconds, () =>
+    // Delays are the level's own: a copy torn down before they end hears nothing.
+    void OnFirstPlace() => this.After(SettleSeconds, () =>
     {
         bodyIcon1?.SetEnable(false);
         bodyTarget1?.SetEnable(false);
@@ -157,7 +159,7 @@ public sealed class Level2 : Behaviour
     void OnSecondPlace()
     {
         VibratorManager.Trigger(1);
-        After(SettleSeconds, () =>
+        this.After(SettleSeconds, () =>
         {
             SetStatus(Zipping);
             bodyIcon1?.SetEnable(false);
@@ -216,7 +218,4 @@ public sealed class Level2 : Behaviour
     }
 
     void SetStatus(int value) => status = value;
-
-    /// <summary>A delay owned by this level: a copy torn down before it ends hears nothing.</summary>
-    void After(float seconds, Action then) => World.Timers.Register(seconds, then, owner: this);
 }

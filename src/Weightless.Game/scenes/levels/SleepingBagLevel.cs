@@ -1,7 +1,9 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
+using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
 
 namespace Weightless.Game.Scenes;
@@ -67,15 +69,23 @@ public static class SleepingBagLevel
         return CameraPosition + ray * ((SwipePlaneZ - CameraPosition.Z) / ray.Z);
     }
 
+    /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
+    [Scene("sleepingbag")]
+    static void BuildScene(World world)
+    {
+        // The markers' panel lives on the UI camera's canvas, reached through the overlay's manager.
+        new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
+        LevelTemplate.StartCopy(Build(null));
+    }
+
     public static SceneObject Build(Transform? parent)
     {
-        var world = parent?.World ?? World.Current;
-        var root = new SceneObject(world, TemplateName);
-        root.SetActive(false);
-        if (parent is not null) root.Transform.SetParent(parent, false);
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
+        var world = root.World;
         var t = root.Transform;
 
-        var camera = MakeCamera(t);
+        var camera = LevelCamera.Create(t, "LevelCamera", fieldOfView: 50f, CompartmentArt.Backdrop, farClip: 40f);
+        camera.Transform.LocalPosition = CameraPosition;
         var cameraTarget = Node("CameraTarget", t, new Vector3(0.3f, 1.5f, -1.95f));
         cameraTarget.LookAt(new Vector3(0.3f, 1.38f, 0.6f));
 
@@ -117,22 +127,26 @@ public static class SleepingBagLevel
         level.mainCamera = camera;
         level.cameraTarget = cameraTarget;
 
+        BuildHints(root, level);
         root.AddComponent<SleepingBagAutoplay>().level = level;
         return root;
     }
 
-    static Camera MakeCamera(Transform parent)
+    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.07f, 0.09f, 0.22f, 0.8f), new Vector2(640f, 112f), 38, Color.White);
+
+    static void BuildHints(SceneObject root, Level2 level)
     {
-        var o = new SceneObject(parent.World, "LevelCamera") { Tag = Tags.MainCamera };
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = CameraPosition;
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 40f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = CompartmentArt.Backdrop;
-        return cam;
+        var canvas = LevelCanvas.Overlay(root.Transform, "SleepingBagHints");
+        var hint = root.AddComponent<SleepingBagHint>();
+        hint.level = level;
+        hint.swipeHint = HintCaption.Create(canvas.Transform, "SwipeHint", SleepingBagHint.SwipeCaption, 200f, CaptionLook);
+        hint.secondSwipeHint = HintCaption.Create(canvas.Transform, "SecondSwipeHint", SleepingBagHint.SecondSwipeCaption, 200f, CaptionLook);
+        hint.zipHint = HintCaption.Create(canvas.Transform, "ZipHint", SleepingBagHint.ZipCaption, 200f, CaptionLook);
+        var hand = UiFactory.CreateImage("HintHand", canvas.Transform, FeedingSprites.Hand(), Color.White, Vector2.Zero, new Vector2(120f, 120f));
+        hand.RaycastTarget = false;
+        hand.RectTransform.Pivot = new Vector2(0.53f, 0.9f); // the fingertip
+        hint.hand = hand.RectTransform;
+        hint.handImage = hand;
     }
 
     /// <summary>
@@ -187,7 +201,7 @@ public static class SleepingBagLevel
         Preview(spotObject, TargetIKPoint.Red, TipPanel.LineType.Dotted);
 
         var bone = rig.Ik!.solver.GetEffector(spot.Kind).bone!;
-        var handle = new SceneObject(posing.World, spot.Kind + "Handle") { Layer = Layers.Tools };
+        var handle = new SceneObject(posing.World, spot.Kind + "Handle") { Layer = GameLayers.Tools };
         handle.Transform.SetParent(posing, false);
         handle.Transform.Position = bone.Position;
         handle.AddComponent<SphereCollider>().Radius = HandleRadius;
