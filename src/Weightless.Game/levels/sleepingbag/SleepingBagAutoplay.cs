@@ -13,14 +13,22 @@ public sealed class SleepingBagAutoplay : LevelBot
 {
     const float SwipeSpeed = 10f; // pixels per frame: she drifts at her own pace whatever the speed
     const float DragSpeed = 14f;
+    const int LookFrames = 90; // a new player reads the hint before the first swipe
 
     public Level2? level;
 
     DragBodyLimb? _dragging;
+    bool _looked;
 
     protected override void Play(InputState input)
     {
         if (level is null || !GameState.IsStateStart || Camera.Main is not { } cam) return;
+        if (!_looked)
+        {
+            _looked = true;
+            Rest(LookFrames);
+            return;
+        }
         switch (level.status)
         {
             case Level2.FirstSwipe:
