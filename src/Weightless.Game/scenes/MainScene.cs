@@ -300,6 +300,7 @@ public static class MainScene
         holder.SetActive(false);
         // The chain, in play order; after the last the game wraps round to the first.
         FeedingLevel.Build(holder.Transform);
+        HairCareLevel.Build(holder.Transform);
         ConsoleLevel.Build(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
         manager.readLevel = readLevel.Transform;

@@ -145,6 +145,7 @@ public sealed class level4 : Behaviour
         if (towel is null || handInPoint is null) return;
         towel.StopUse();
         LetGoOf(towel);
+        towel.Transform.KillTweens(); // a glide back after a release would fight the trip to the hand
         towel.Transform.TweenMove(handInPoint.Position, TowelToHandSeconds).OnComplete(_towelAtHand ??= TowelAtHand);
     }
 
@@ -193,6 +194,7 @@ public sealed class level4 : Behaviour
         {
             hand.TweenMove(handInPoint.Position, HandLegSeconds).OnComplete(() =>
             {
+                bringTartget.KillTweens(); // held by the hand now: a glide back must not pull it out
                 bringTartget.SetParent(hand, worldPositionStays: true);
                 inCallBack?.Invoke();
                 hand.TweenMove(handOutPoint.Position, HandLegSeconds).OnComplete(() =>
