@@ -43,12 +43,12 @@ public static class HairCarePropArt
     {
         var towel = Lit(Towel, "Towel");
         var soft = Meshes.RoundedBox(Vector3.One, 0.3f, 3);
-        Shape("Fold", prop, soft, towel, Vector3.Zero, MathEx.Euler(0f, 0f, -8f), new Vector3(0.2f, 0.13f, 0.045f));
-        Shape("Flap", prop, soft, towel, new Vector3(0.01f, 0.035f, -0.02f), MathEx.Euler(0f, 0f, -4f), new Vector3(0.19f, 0.06f, 0.02f));
+        Shape("Fold", prop, soft, towel, Vector3.Zero, MathEx.Euler(0f, 0f, -8f), new Vector3(0.16f, 0.1f, 0.04f));
+        Shape("Flap", prop, soft, towel, new Vector3(0.008f, 0.026f, -0.018f), MathEx.Euler(0f, 0f, -4f), new Vector3(0.15f, 0.045f, 0.02f));
         var stripe = Lit(TowelStripe, "TowelStripe");
         var bar = Meshes.Box(Vector3.One);
-        Shape("StripeA", prop, bar, stripe, new Vector3(0f, -0.035f, -0.024f), MathEx.Euler(0f, 0f, -8f), new Vector3(0.2f, 0.014f, 0.004f));
-        Shape("StripeB", prop, bar, stripe, new Vector3(0f, -0.012f, -0.024f), MathEx.Euler(0f, 0f, -8f), new Vector3(0.2f, 0.007f, 0.004f));
+        Shape("StripeA", prop, bar, stripe, new Vector3(0f, -0.027f, -0.021f), MathEx.Euler(0f, 0f, -8f), new Vector3(0.16f, 0.012f, 0.004f));
+        Shape("StripeB", prop, bar, stripe, new Vector3(0f, -0.008f, -0.021f), MathEx.Euler(0f, 0f, -8f), new Vector3(0.16f, 0.006f, 0.004f));
     }
 
     /// <summary>

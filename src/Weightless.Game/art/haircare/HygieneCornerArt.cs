@@ -44,9 +44,9 @@ public static class HygieneCornerArt
             for (int y = 0; y < 3; y++)
                 Shape($"Panel{x + 1}{y}", t, box, panel, new Vector3(x * 0.62f, 0.25f + y * 0.78f, Wall), null, new Vector3(0.58f, 0.74f, 0.05f));
 
-        Mirror(t, new Vector3(-0.5f, 1.6f, Wall - 0.04f), 0.2f);
+        Mirror(t, new Vector3(-0.52f, 1.32f, Wall - 0.04f), 0.2f);
         TowelRail(t, new Vector3(0.44f, 1.72f, Wall - 0.05f));
-        WashUnit(t, new Vector3(-0.5f, 0.72f, Wall - 0.08f));
+        WashUnit(t, new Vector3(-0.52f, 0.6f, Wall - 0.08f));
 
         // A handrail along the wall at shoulder height.
         var rail = Meshes.Capsule(0.03f, 1f, 10, 3);

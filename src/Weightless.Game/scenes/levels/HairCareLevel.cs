@@ -141,12 +141,12 @@ public static class HairCareLevel
         var centre = group.Transform.Position;
         var toCamera = Vector3.Normalize(cameraPosition - centre);
         int index = 0;
-        foreach (float polar in (ReadOnlySpan<float>)[0f, 26f, 48f, 68f, 86f])
+        foreach (float polar in (ReadOnlySpan<float>)[0f, 20f, 38f, 55f, 70f, 85f])
         {
-            int around = Math.Max(1, (int)MathF.Round(360f * MathF.Sin(polar * MathEx.Deg2Rad) / 26f));
+            int around = Math.Max(1, (int)MathF.Round(360f * MathF.Sin(polar * MathEx.Deg2Rad) / 24f));
             for (int k = 0; k < around; k++)
             {
-                float azimuth = (k + (polar > 50f ? 0.5f : 0f)) * 360f / around;
+                float azimuth = (k + (around % 2 == 0 ? 0.5f : 0f)) * 360f / around;
                 if (azimuth > 180f) azimuth -= 360f;
                 // Her face lies below the hairline in front.
                 if (polar > 55f && MathF.Abs(azimuth) < 48f) continue;
@@ -201,7 +201,7 @@ public static class HairCareLevel
 
     static Towel BuildTowel(Transform parent)
     {
-        var o = Prop(parent, "Towel", new Vector3(0.24f, 0.17f, 0.08f), Vector3.Zero);
+        var o = Prop(parent, "Towel", new Vector3(0.19f, 0.13f, 0.07f), Vector3.Zero);
         HairCarePropArt.FoldedTowel(o.Transform);
         return o.AddComponent<Towel>();
     }
