@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Effects;
 
 namespace Weightless.Desktop.Scenes;
 
@@ -128,6 +129,52 @@ internal static class FeatureScenes
         };
     }
 
+    /// <summary>The frames at which the still-life scene changes what its static layer shows.</summary>
+    public static readonly int[] StillLifeChanges = [40, 60, 80];
+
+    /// <summary>
+    /// A still life for the static layer cache: lit boxes and a ball that hold still (so they are
+    /// merged and their picture kept) under a sky, and a small sphere circling through them every
+    /// frame. The camera steps aside at frame 40, the sun turns warm at 60, and at 80 one box
+    /// changes colour: each change must show, as it would without the cache.
+    /// </summary>
+    public static void BuildStillLife(World world)
+    {
+        var cam = LookingAtOrigin(world, new Color(0.1f, 0.1f, 0.12f));
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        var sky = new Material(new Color(0.15f, 0.25f, 0.7f), ShaderKind.Skybox);
+        sky.SetColor("_HorizonColor", new Color(0.8f, 0.85f, 1f));
+        world.GetSystem<RenderSettings>().Skybox = sky;
+
+        var box = Meshes.Box(new Vector3(0.7f));
+        var boxMaterial = new Material(Color.FromHex("#6FA8DC"));
+        for (int i = 0; i < 4; i++)
+        {
+            var o = new SceneObject(world, $"Box {i}");
+            o.Transform.Position = new Vector3(-1.2f + i * 0.8f, -0.4f + (i & 1) * 0.5f, i * 0.6f);
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f * i, 0.2f, 0f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = box;
+            r.Material = i == 2 ? new Material(Color.FromHex("#F6B26B")) : boxMaterial;
+        }
+        var ball = new SceneObject(world, "Ball");
+        ball.Transform.Position = new Vector3(0.3f, 0.7f, 0.5f);
+        var ballRenderer = ball.AddComponent<MeshRenderer>();
+        ballRenderer.Mesh = Meshes.Sphere(0.45f);
+        ballRenderer.Material = new Material(Color.FromHex("#E06666"));
+
+        var orbiter = new SceneObject(world, "Orbiter");
+        var orbiterRenderer = orbiter.AddComponent<MeshRenderer>();
+        orbiterRenderer.Mesh = Meshes.Sphere(0.25f);
+        orbiterRenderer.Material = new Material(Color.FromHex("#93C47D"));
+        orbiter.AddComponent<Orbit>();
+
+        var changes = cam.SceneObject;
+        changes.AddComponent<AtFrame>().Set(StillLifeChanges[0], () => cam.Transform.Position += new Vector3(0.6f, 0.3f, 0f));
+        changes.AddComponent<AtFrame>().Set(StillLifeChanges[1], () => world.GetSystem<RenderSettings>().SunColor = new Color(1f, 0.75f, 0.5f));
+        changes.AddComponent<AtFrame>().Set(StillLifeChanges[2], () => world.Find("Box 2")!.GetComponent<MeshRenderer>()!.Material!.Color = Color.FromHex("#8E7CC3"));
+    }
+
     /// <summary>A sphere that swells (blend shape 0 from 0 to 100) at <see cref="ChangeFrame"/>.</summary>
     public static void BuildMorph(World world)
     {
@@ -154,27 +201,59 @@ internal static class FeatureScenes
         o.AddComponent<AtFrame>().Action = () => fx.Play();
     }
 
-    /// <summary>Boxes at several depths; a scan wave starts at <see cref="ChangeFrame"/> and sweeps out at 5 units a second.</summary>
-    public static void BuildScanWave(World world)
+    /// <summary>The scan wave's colour in the feature scene.</summary>
+    public static readonly Color ScanColor = new(0.2f, 1f, 0.9f);
+
+    /// <summary>
+    /// A floor with a field of pillars of several heights going into the distance, and (when
+    /// <paramref name="withScanner"/>) the game's scan wave on the camera: key C sends it out.
+    /// </summary>
+    public static void BuildScanWave(World world, bool withScanner)
     {
         var cam = LookingAtOrigin(world, new Color(0.05f, 0.05f, 0.1f));
-        var scan = cam.SceneObject.AddComponent<ScanPulse>();
-        scan.Material = ImageEffects.CreateScanWave(new Color(0.2f, 1f, 0.9f), 0.6f);
-        var mesh = Meshes.Box(new Vector3(0.6f));
-        for (int i = 0; i < 5; i++)
+        cam.Transform.Position = new Vector3(0f, 2.4f, -5f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 3f));
+        if (withScanner)
         {
-            var o = new SceneObject(world, $"Box {i}");
-            o.Transform.Position = new Vector3(-1.6f + i * 0.8f, 0f, i * 1.5f);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = new Material(Color.FromHex("#8899CC"));
+            var scanner = cam.SceneObject.AddComponent<ScannerEffect>();
+            scanner.mat = ImageEffects.CreateScanWave(ScanColor, 0.6f);
         }
+        var box = Meshes.Box(Vector3.One);
+        var pillar = new Material(Color.FromHex("#8899CC"));
+        for (int row = 0; row < 6; row++)
+            for (int column = 0; column < 5; column++)
+            {
+                float height = 0.4f + ((row * 7 + column * 3) % 5) * 0.35f;
+                var o = new SceneObject(world, $"Pillar {row}.{column}");
+                o.Transform.Position = new Vector3(-3.2f + column * 1.6f + (row % 2) * 0.8f, -0.5f + height * 0.5f, row * 2f);
+                o.Transform.LocalScale = new Vector3(0.5f, height, 0.5f);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = box;
+                r.Material = pillar;
+            }
         var floor = new SceneObject(world, "Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 3f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 5f);
         var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = Meshes.Plane(10f, 14f);
+        floorRenderer.Mesh = Meshes.Plane(14f, 20f);
         floorRenderer.Material = new Material(Color.FromHex("#30364F"));
     }
+
+    /// <summary>The pillar field with its camera asking for depth and normals (the game's RenderDepth), shown through the normals view.</summary>
+    public static void BuildDepthNormals(World world)
+    {
+        BuildScanWave(world, withScanner: false);
+        var cam = world.MainCamera!;
+        cam.SceneObject.AddComponent<Weightless.Game.Controls.RenderDepth>();
+        cam.SceneObject.AddComponent<FixedImageEffect>().Material = new Material(ShaderKind.Unlit) { EffectName = ImageEffects.NormalsView };
+    }
+}
+
+/// <summary>Draws its camera's image through one material, unchanged from frame to frame.</summary>
+internal sealed class FixedImageEffect : Behaviour, IImageEffect
+{
+    public Material? Material;
+
+    public Material? OnRenderImage(Camera camera) => Material;
 }
 
 /// <summary>At <see cref="Frame"/>, renders the main camera into a 96 × 64 texture, reads it back and saves it as "camera-capture.png" in the working folder.</summary>
@@ -205,6 +284,12 @@ internal sealed class AtFrame : Behaviour
     public int Frame = FeatureScenes.ChangeFrame;
     public Action? Action;
 
+    public void Set(int frame, Action action)
+    {
+        Frame = frame;
+        Action = action;
+    }
+
     protected override void Update()
     {
         if (World.Clock.FrameCount != Frame) return;
@@ -212,28 +297,13 @@ internal sealed class AtFrame : Behaviour
     }
 }
 
-/// <summary>A scan wave on its camera: idle until <see cref="StartFrame"/>, then growing at <see cref="Speed"/> units a second.</summary>
-internal sealed class ScanPulse : Behaviour, IImageEffect
+/// <summary>Circles its object round the origin, one turn every four seconds, passing in front of and behind what stands there.</summary>
+internal sealed class Orbit : Behaviour
 {
-    public Material? Material;
-    public float Speed = 5f;
-    public int StartFrame = FeatureScenes.ChangeFrame;
-    float _distance;
-
-    protected override void Start()
-    {
-        var cam = GetComponent<Camera>();
-        if (cam is not null) cam.WantsDepthTexture = true;
-    }
-
     protected override void Update()
     {
-        if (World.Clock.FrameCount >= StartFrame) _distance += World.Clock.FrameDeltaTime * Speed;
-    }
-
-    public Material? OnRenderImage(Camera camera)
-    {
-        Material?.SetFloat("_ScanDistance", _distance);
-        return Material;
+        float angle = World.Clock.Time * MathF.Tau / 4f;
+        Transform.Position = new Vector3(MathF.Cos(angle) * 1.4f, 0.1f, 0.5f + MathF.Sin(angle) * 1.4f);
     }
 }
+

@@ -28,7 +28,7 @@ sealed class FoamRig
         cam.Transform.Position = CameraPosition;
         Camera = cam.AddComponent<Camera>();
 
-        Head = new SceneObject(world, "Head") { Tag = Tags.Player };
+        Head = new SceneObject(world, "Head") { Tag = GameTags.Player };
         Head.AddComponent<SphereCollider>().Radius = HeadRadius;
 
         var group = new SceneObject(world, "Foam");
@@ -46,7 +46,7 @@ sealed class FoamRig
         Foam = group.AddComponent<PaoPao>();
         group.SetActive(true);
 
-        var strand = new SceneObject(world, "Strand") { Tag = Tags.Hair, Layer = Layers.IgnoreRaycast };
+        var strand = new SceneObject(world, "Strand") { Tag = GameTags.Hair, Layer = Layers.IgnoreRaycast };
         strand.Transform.Position = OnFace(0f, 0.35f);
         strand.AddComponent<SphereCollider>().Radius = 0.03f;
         Strand = strand.AddComponent<BoneChainAnimator>();
@@ -66,7 +66,7 @@ sealed class FoamRig
 
     static T Prop<T>(World world, string name) where T : DragPropBase, new()
     {
-        var o = new SceneObject(world, name) { Layer = Layers.Tools };
+        var o = new SceneObject(world, name) { Layer = GameLayers.Tools };
         o.Transform.Position = new Vector3(3f, -3f, -2f); // well off the head
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.2f);

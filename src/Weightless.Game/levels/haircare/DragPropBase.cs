@@ -58,7 +58,7 @@ public abstract class DragPropBase : Behaviour
         var origin = checkPoint.Position;
         var direction = MathEx.SafeNormalize(origin - camera.Position);
         if (!Physics.Raycast(origin, direction, out var hit)) return false;
-        if (!hit.Collider.CompareTag(Tags.Player)) return false;
+        if (!hit.Collider.CompareTag(GameTags.Player)) return false;
         point = hit.Point;
         return true;
     }

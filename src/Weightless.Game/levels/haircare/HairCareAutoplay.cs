@@ -1,4 +1,3 @@
-using System.Numerics;
 using Weightless.Engine;
 
 namespace Weightless.Game.Levels.HairCare;
@@ -8,36 +7,16 @@ namespace Weightless.Game.Levels.HairCare;
 /// it grabs the bottle and rubs its nozzle from bubble to bubble over her hair until the foam is
 /// up, taps the button, then grabs the towel and wipes it over the foaming bubbles until done.
 /// </summary>
-public sealed class HairCareAutoplay : Behaviour, IInputSource
+public sealed class HairCareAutoplay : LevelBot
 {
     /// <summary>Pointer speed as a share of the screen height per frame: a brisk rub.</summary>
     const float PointerSpeed = 0.03f;
 
     public level4? level;
 
-    /// <summary>Run even when the game was not started with autoplay (tests).</summary>
-    public bool forceEnable;
-
-    [NotCopied] bool _registered;
-    [NotCopied] bool _holding;
-    [NotCopied] bool _buttonPressed;
-    [NotCopied] Vector2 _pointer;
-
-    protected override void Start()
+    protected override void Play(InputState input)
     {
-        if (!Autoplay.Enabled && !forceEnable) return;
-        World.Input.AddSource(this);
-        _registered = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_registered) World.Input.RemoveSource(this);
-    }
-
-    public void Poll(InputState input)
-    {
-        if (level is null || !IsActiveAndEnabled || Camera.Main is not { } cam) return;
+        if (level is null || Camera.Main is not { } cam) return;
         switch (level.Phase)
         {
             case HairCarePhase.Shampooing when level.shampoo is { IsOver: false } shampoo:
@@ -46,7 +25,7 @@ public sealed class HairCareAutoplay : Behaviour, IInputSource
             case HairCarePhase.Drying when level.towel is { IsOver: false } towel:
                 Rub(input, cam, towel, towel.cheakPoint, wantFoam: false);
                 return;
-            case HairCarePhase.WaitingForButton when !_holding:
+            case HairCarePhase.WaitingForButton:
                 TapButton(input);
                 return;
             default:
@@ -57,20 +36,15 @@ public sealed class HairCareAutoplay : Behaviour, IInputSource
 
     void Rub(InputState input, Camera cam, DragPropBase prop, Transform? checkPoint, bool wantFoam)
     {
-        if (!_holding)
+        if (!IsPressing)
         {
-            if (!prop.IsGrabbable || !GameState.IsStateStart) return;
-            _pointer = ScreenOf(cam, prop.Transform.Position);
-            input.SetPointer(_pointer);
-            input.Press(PointerButton.Primary);
-            _holding = true;
+            if (prop.IsGrabbable && GameState.IsStateStart) Press(input, ScreenPoint(cam, prop.Transform.Position));
             return;
         }
         if (checkPoint is null || NextBubble(wantFoam) is not { } bubble) return;
-        // Steer the pointer so that the check point, which follows it at a fixed offset, goes over the bubble.
-        var goal = _pointer + ScreenOf(cam, bubble.Transform.Position) - ScreenOf(cam, checkPoint.Position);
-        _pointer = MathEx.MoveTowards(_pointer, goal, PointerSpeed * World.Platform.ScreenHeight);
-        input.SetPointer(_pointer);
+        // Steer the finger so that the check point, which follows it at a fixed offset, goes over the bubble.
+        var goal = Pointer + ScreenPoint(cam, bubble.Transform.Position) - ScreenPoint(cam, checkPoint.Position);
+        MoveToward(input, goal, PointerSpeed * World.Platform.ScreenHeight);
     }
 
     /// <summary>The first bubble still to be raised (or wiped off).</summary>
@@ -83,35 +57,24 @@ public sealed class HairCareAutoplay : Behaviour, IInputSource
         return null;
     }
 
+    /// <summary>A press on the button, lifted on the next frame where it went down.</summary>
     void TapButton(InputState input)
     {
-        var button = level!.ClickButton;
-        if (button is null || !button.IsActiveAndEnabled) return;
-        if (_buttonPressed)
+        if (IsPressing)
         {
-            input.SetPointer(_pointer);
-            input.Release(PointerButton.Primary);
-            _buttonPressed = false;
+            LetGo(input);
             return;
         }
+        var button = level!.ClickButton;
+        if (button is null || !button.IsActiveAndEnabled) return;
         var canvas = button.GetComponent<Graphic>()?.Canvas;
-        _pointer = RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, button.RectTransform.WorldCenter);
-        input.SetPointer(_pointer);
-        input.Press(PointerButton.Primary);
-        _buttonPressed = true;
+        Press(input, RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, button.RectTransform.WorldCenter));
     }
 
     void LetGo(InputState input)
     {
-        if (!_holding) return;
-        input.SetPointer(_pointer);
-        input.Release(PointerButton.Primary);
-        _holding = false;
-    }
-
-    static Vector2 ScreenOf(Camera cam, Vector3 world)
-    {
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
+        if (!IsPressing) return;
+        MoveTo(input, Pointer); // the lift lands where the finger is, whatever other input moved meanwhile
+        Release(input);
     }
 }

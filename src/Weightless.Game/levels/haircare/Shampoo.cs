@@ -80,7 +80,7 @@ public sealed class Shampoo : DragPropBase
             if (!isOver && IsEnough(count, paoPao.GetCount))
             {
                 isOver = true;
-                World.Timers.Register(FinishDelay, _finish ??= Finish, owner: this);
+                this.After(FinishDelay, _finish ??= Finish);
             }
         }
     }
@@ -95,7 +95,7 @@ public sealed class Shampoo : DragPropBase
     {
         paopaoEffect?.Stop();
         SetGrabbable(false);
-        World.Timers.Register(ReenableDelay, _reenable ??= Reenable, owner: this);
+        this.After(ReenableDelay, _reenable ??= Reenable);
         Transform.TweenMove(_startPos, GlideSeconds);
     }
 

@@ -65,10 +65,10 @@ public sealed class Towel : DragPropBase
                 if (!_isOver && IsEnough(count, paoPao.GetCount))
                 {
                     _isOver = true;
-                    World.Timers.Register(FinishDelay, _finish ??= Finish, owner: this);
+                    this.After(FinishDelay, _finish ??= Finish);
                 }
             }
-            else if (hit.CompareTag(Tags.Hair) && hit.GetComponentInChildren<BoneChainAnimator>() is { } strand)
+            else if (hit.CompareTag(GameTags.Hair) && hit.GetComponentInChildren<BoneChainAnimator>() is { } strand)
             {
                 HairControl.ApplyGreatLook(strand);
             }

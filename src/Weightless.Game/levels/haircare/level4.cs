@@ -67,7 +67,7 @@ public sealed class level4 : Behaviour
         towel?.SceneObject.SetActive(false);
 
         _phase = HairCarePhase.Waiting;
-        World.Timers.Register(StartDelay, _bringShampoo = BringShampoo, owner: this);
+        this.After(StartDelay, _bringShampoo = BringShampoo);
         _button?.OnClick.AddListener(_buttonTapped = ButtonTapped);
         _shampooDone = ShampooDone;
         _towelDone = TowelDone;
@@ -224,7 +224,7 @@ public sealed class level4 : Behaviour
 
     void TryGrab(Camera cam, Vector2 pointer)
     {
-        if (!Physics.Raycast(cam.ScreenPointToRay(pointer), out var hit, float.PositiveInfinity, 1 << Layers.Tools)) return;
+        if (!Physics.Raycast(cam.ScreenPointToRay(pointer), out var hit, float.PositiveInfinity, 1 << GameLayers.Tools)) return;
         DragPropBase? prop = hit.Collider.GetComponent<Shampoo>();
         prop ??= hit.Collider.GetComponent<Towel>();
         if (prop is null) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.HairCare;
+using Weightless.Game.Levels;
 using Weightless.Game.Levels.HairCare;
 
 namespace Weightless.Game.Scenes;
@@ -32,17 +33,14 @@ public static class HairCareLevel
     const float PropDepth = 1.15f;
 
     static readonly Color Backdrop = HygieneCornerArt.Cabin;
-    static readonly Vector2 ReferenceResolution = new(750f, 1334f);
 
     [Scene("haircare")]
-    static void BuildScene(World world) => FeedingLevel.StartCopy(Build(null));
+    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     public static SceneObject Build(Transform? parent)
     {
-        var world = parent?.World ?? World.Current;
-        var root = new SceneObject(world, TemplateName);
-        root.SetActive(false);
-        if (parent is not null) root.Transform.SetParent(parent, false);
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
+        var world = root.World;
         var t = root.Transform;
 
         HygieneCornerArt.Build(t);
@@ -80,18 +78,12 @@ public static class HairCareLevel
 
     static Camera MakeCamera(Transform parent, Vector3 headCentre)
     {
-        var o = new SceneObject(parent.World, "LevelCamera") { Tag = Tags.MainCamera };
-        o.Transform.SetParent(parent, false);
+        var cam = LevelCamera.Create(parent, "LevelCamera", FieldOfView, Backdrop, farClip: 30f);
+        var o = cam.SceneObject;
         float pitch = CameraPitch * MathEx.Deg2Rad;
         // She faces −Z; the camera is in front of her face and a little above, looking down on her hair.
         o.Transform.Position = headCentre + new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance;
         o.Transform.LookAt(headCentre + new Vector3(0f, -0.17f, 0f));
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = FieldOfView;
-        cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 30f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Backdrop;
         return cam;
     }
 
@@ -103,7 +95,7 @@ public static class HairCareLevel
         character.Transform.SetParent(parent, false);
         character.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
 
-        var head = new SceneObject(world, "HeadCollider") { Tag = Tags.Player };
+        var head = new SceneObject(world, "HeadCollider") { Tag = GameTags.Player };
         head.Transform.SetParent(rig.HeadBone!, false);
         head.Transform.LocalPosition = Astronaut.HeadCentre;
         var sphere = head.AddComponent<SphereCollider>();
@@ -176,7 +168,7 @@ public static class HairCareLevel
 
     static SceneObject Prop(Transform parent, string name, Vector3 colliderSize, Vector3 colliderCentre)
     {
-        var o = new SceneObject(parent.World, name) { Layer = Layers.Tools };
+        var o = new SceneObject(parent.World, name) { Layer = GameLayers.Tools };
         o.Transform.SetParent(parent, false);
         var box = o.AddComponent<BoxCollider>();
         box.Size = colliderSize;
@@ -210,25 +202,11 @@ public static class HairCareLevel
     {
         var hints = root.AddComponent<HairCareHints>();
         hints.level = level;
-        var captions = UiFactory.CreateCanvas(root.World, "HairCareCaptions", ReferenceResolution, match: 0.5f, sortingOrder: 5);
-        captions.Transform.SetParent(root.Transform, false);
-        hints.rubHint = Caption(captions.Transform, "RubHint", HairCareHints.RubText);
-        hints.dryHint = Caption(captions.Transform, "DryHint", HairCareHints.DryText);
+        var captions = LevelCanvas.Overlay(root.Transform, "HairCareCaptions");
+        // Near the bottom, where the click button shows between the two.
+        hints.rubHint = HintCaption.Create(captions.Transform, "RubHint", HairCareHints.RubText, 120f, CaptionLook);
+        hints.dryHint = HintCaption.Create(captions.Transform, "DryHint", HairCareHints.DryText, 120f, CaptionLook);
     }
 
-    /// <summary>A caption on a soft panel near the bottom of the screen, where the click button shows between the two; it never takes a tap.</summary>
-    static SceneObject Caption(Transform canvas, string name, string text)
-    {
-        var bottom = new Vector2(0.5f, 0f);
-        var rect = UiFactory.CreateElement(name, canvas, new Vector2(0f, 120f), new Vector2(660f, 110f), bottom, bottom);
-        var panel = rect.SceneObject.AddComponent<Image>();
-        panel.Sprite = UiSprites.Panel;
-        panel.Type = ImageType.Sliced;
-        panel.Color = new Color(0.06f, 0.09f, 0.2f, 0.78f);
-        panel.RaycastTarget = false;
-        var label = UiFactory.CreateLabel("Text", rect.Transform, text, 38, Color.White, Vector2.Zero, Vector2.Zero);
-        UiFactory.Stretch(label.RectTransform);
-        label.RaycastTarget = false;
-        return rect.SceneObject;
-    }
+    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(660f, 110f), 38, Color.White);
 }
