@@ -115,6 +115,21 @@ public class SleepingBagLevelTests : MainSceneTest
         Assert.True(UI.passUI!.ActiveSelf);
     }
 
+    [Fact]
+    public void Her_eyes_stay_closed_even_when_she_falls_asleep_mid_blink()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Posing, 120));
+        var face = Player.SceneObject.GetComponent<Eye>()!.boySkinnedMeshRenderer;
+        Assert.True(Runner.StepUntil(() => face.GetBlendShapeWeight(2) > 30f, 300), "a blink is under way");
+
+        Level.DragBodyLimbManager!.finshEvent!(); // the limbs are done: she falls asleep now
+
+        Runner.StepSeconds(1f);
+        Assert.Equal(Level2.SecondSwipe, Level.status);
+        Assert.Equal(100f, face.GetBlendShapeWeight(2));
+    }
+
     [Theory]
     [InlineData(9.99f, true)]
     [InlineData(10f, true)]
