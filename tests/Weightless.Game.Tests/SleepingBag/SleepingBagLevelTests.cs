@@ -228,3 +228,19 @@ public class SleepingBagLevelTests : MainSceneTest
         Assert.Null(World.Find("TempObj"));
     }
 }
+
+/// <summary>The sleeping-bag level played from a hand-written script of pointer moves, as a person would.</summary>
+public class SleepingBagByHandTests : GameTest
+{
+    [Fact]
+    public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds()
+    {
+        NewRunner(width: 450, height: 800);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
+        World.LoadScene(MainScene.Build);
+        HandScript.Schedule(Runner, Path.Combine("SleepingBag", "sleepingbag-by-hand.script"));
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
+        Assert.InRange(Runner.Frame / 60f, 12f, 16f);
+        Assert.Equal(1, World.Log.CountOf("游戏结束"));
+    }
+}
