@@ -87,7 +87,7 @@ public class ConsoleByHandTests : GameTest
         NewRunner(width: 450, height: 800);
         World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("console") + 1);
         World.LoadScene(MainScene.Build);
-        HandScript.Schedule(Runner, Path.Combine("Console", "console-by-hand.script"));
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "Console", "console-by-hand.script"), 800);
         // The win's haptic (level 4) marks the pass.
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 20));
         Assert.InRange(Runner.Frame / 60f, 8f, 12f);

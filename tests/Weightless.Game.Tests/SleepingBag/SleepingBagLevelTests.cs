@@ -238,7 +238,7 @@ public class SleepingBagByHandTests : GameTest
         NewRunner(width: 450, height: 800);
         World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
         World.LoadScene(MainScene.Build);
-        HandScript.Schedule(Runner, Path.Combine("SleepingBag", "sleepingbag-by-hand.script"));
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", "sleepingbag-by-hand.script"), 800);
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
         Assert.InRange(Runner.Frame / 60f, 12f, 16f);
         Assert.Equal(1, World.Log.CountOf("游戏结束"));
