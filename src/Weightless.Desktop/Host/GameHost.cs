@@ -3,6 +3,7 @@ using Weightless.Desktop.Diagnostics;
 using Weightless.Desktop.Scenes;
 using Weightless.Desktop.Scripts;
 using Weightless.Engine;
+using Weightless.Game;
 using Weightless.Game.Scenes;
 
 namespace Weightless.Desktop.Host;
@@ -14,22 +15,32 @@ namespace Weightless.Desktop.Host;
 /// </summary>
 internal static class GameHost
 {
-    /// <summary>The options of the running game (the audio device reads <see cref="RunOptions.Mute"/>).</summary>
-    public static RunOptions? Options { get; private set; }
-
     public static int Run(RunOptions options)
     {
-        Options = options;
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
-
-        RandomSeed.Value = options.Seed ?? Environment.TickCount;
-        Autoplay.Enabled = options.Autoplay;
-        AudioSettings.StartMuted = options.Mute;
-        StateReport.PlayState = static () => Weightless.Game.GameState.CurrentState.ToString();
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            var loaded = InputScriptFile.Load(scriptPath);
+            if (loaded.Error is not null) return Fail(loaded.Error, 2);
+            script = loaded.Script;
+        }
 
         var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
-        using var world = new World(new Preferences(prefsPath));
+        Preferences prefs;
+        try
+        {
+            prefs = new Preferences(prefsPath);
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            return Fail($"cannot use preferences file \"{prefsPath}\": {ex.Message}", 2);
+        }
+        using var world = new World(prefs, options.Seed);
+        var settings = RunSettings.Of(world);
+        settings.Autoplay = options.Autoplay;
+        settings.StartMuted = options.Mute;
         world.Platform.ScreenWidth = options.Width;
         world.Platform.ScreenHeight = options.Height;
         world.Platform.Kind = options.Headless ? PlatformKind.Headless : PlatformKind.Desktop;
@@ -40,19 +51,19 @@ internal static class GameHost
             {
                 world.Log.OpenFile(logFile);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception ex) when (FileErrors.IsExpected(ex))
             {
                 return Fail($"cannot write log file \"{logFile}\": {ex.Message}", 1);
             }
         }
-        if (options.Level is int level) world.Prefs.SetInt("CUR_LEVEL", level);
+        if (options.Level is int level) world.Prefs.SetInt(Data.CUR_LEVEL, level);
 
         InputRecorder? recorder = null;
         try
         {
             if (options.RecordPath is { } recordPath) recorder = new InputRecorder(world, recordPath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
             return Fail($"cannot write input recording \"{options.RecordPath}\": {ex.Message}", 1);
         }
@@ -61,8 +72,8 @@ internal static class GameHost
         {
             var stats = new FrameStats();
             int code = options.Headless
-                ? HeadlessLoop.Run(world, options, build, recorder, stats)
-                : WindowShell.Run(world, options, build, recorder, stats);
+                ? HeadlessLoop.Run(world, options, script, build, recorder, stats)
+                : WindowShell.Run(world, options, script, build, recorder, stats);
             if (code != 0) return code;
 
             if (options.StateOut is { } stateOut)
@@ -71,7 +82,7 @@ internal static class GameHost
                 {
                     StateReport.Write(stateOut, world, sceneName, stats, options.Headless);
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                catch (Exception ex) when (FileErrors.IsExpected(ex))
                 {
                     return Fail($"cannot write state file \"{stateOut}\": {ex.Message}", 1);
                 }
@@ -81,26 +92,20 @@ internal static class GameHost
     }
 
     /// <summary>Adds the run's input sources: a script replaces the window's own input so replays are exact.</summary>
-    internal static void AddInput(World world, RunOptions options, IInputSource? live, InputRecorder? recorder)
+    internal static void AddInput(World world, InputScript? script, IInputSource? live, InputRecorder? recorder)
     {
-        if (options.InputScript is { } script) world.Input.AddSource(new InputScriptPlayer(script, world));
+        if (script is not null) world.Input.AddSource(new InputScriptPlayer(script, world));
         else if (live is not null) world.Input.AddSource(live);
         if (recorder is not null) world.Input.AddSource(recorder);
     }
 
-    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given (the demo until it exists).</summary>
+    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given.</summary>
     internal static bool TryResolveScene(string? requested, out string name, out Action<World> build, out string? error)
     {
         error = null;
         name = requested ?? SceneCatalog.Main;
         if (SceneCatalog.TryGet(name, out build)) return true;
         if (DesktopScenes.TryGet(name, out build)) return true;
-        if (requested is null)
-        {
-            name = DesktopScenes.Demo;
-            DesktopScenes.TryGet(name, out build);
-            return true;
-        }
         var known = SceneCatalog.Names.Concat(DesktopScenes.Names).Order(StringComparer.Ordinal);
         error = $"unknown scene \"{requested}\"; known scenes: {string.Join(", ", known)}";
         return false;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Weightless.Engine;
 
 namespace Weightless.Desktop.Host;
 
@@ -26,7 +27,7 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
             if (!IsRegularFile(path))
             {
                 warn($"Window settings: \"{path}\" is not a regular file; ignored");
@@ -40,7 +41,7 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
             }
             return settings;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex) || ex is JsonException)
         {
             warn($"Window settings: cannot read \"{path}\" ({ex.Message}); the window opens at its default");
             return null;
@@ -57,14 +58,14 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
             File.WriteAllText(temp, JsonSerializer.Serialize(this, s_json) + "\n");
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
             warn($"Window settings: cannot save \"{path}\" ({ex.Message})");
             try
             {
                 File.Delete(temp);
             }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            catch (Exception cleanup) when (FileErrors.IsExpected(cleanup))
             {
                 // a stale temp file is harmless and replaced next time
             }
@@ -73,6 +74,7 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
 
     static bool InRange(int size) => size is >= MinSize and <= MaxSize;
 
+    /// <summary>A plain file, not reached through a link: nothing else is read or replaced.</summary>
     static bool IsRegularFile(string path)
-        => (File.GetAttributes(path) & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) == 0;
+        => (File.GetAttributes(path) & FileAttributes.ReparsePoint) == 0 && FileKinds.Of(path) == FileKind.Regular;
 }

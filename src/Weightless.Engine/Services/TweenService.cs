@@ -13,7 +13,8 @@ namespace Weightless.Engine;
 /// and ends exactly on its end value; then its completion runs once. Completions of tweens that
 /// end in the same frame run in the order the tweens were made. A tween made during the tick
 /// (say, inside a completion) starts on the next one.</para>
-/// <para>A tween whose transform or camera is destroyed ends silently: no completion, no error.
+/// <para>A tween whose transform or camera is destroyed ends silently: no completion, no error; so
+/// does a tween whose owner (<see cref="Tween.SetOwner"/>) is destroyed.
 /// A completion that throws is logged and the frame goes on.</para>
 /// <para>Tween objects are pooled, so running tweens cost no allocation per frame.</para>
 /// </remarks>
@@ -30,7 +31,7 @@ public sealed class TweenService(World world)
 
     readonly List<TweenRecord> _tweens = [];
     readonly Stack<TweenRecord> _pool = new();
-    Random _random = RandomSeed.Create(RandomStream);
+    Random? _random; // made at the first shake, from the world's seed as it is then
     bool _anyEnded;
 
     internal World World { get; } = world;
@@ -49,7 +50,7 @@ public sealed class TweenService(World world)
 
     /// <summary>
     /// Restarts the random numbers behind shakes, so runs with the same seed shake alike. Until it is
-    /// called they come from the run's seed (<see cref="RandomSeed"/>) as it was when the world was made.
+    /// called they come from the run's seed (<see cref="World.Seed"/>) as it is when the first shake starts.
     /// </summary>
     public void Seed(int seed) => _random = new Random(seed);
 
@@ -268,7 +269,7 @@ public sealed class TweenService(World world)
     {
         try
         {
-            r.Begin(_random);
+            r.Begin(_random ??= World.CreateRandom(RandomStream));
             return true;
         }
         catch (Exception ex)
@@ -354,7 +355,7 @@ public sealed class TweenService(World world)
         r.FadeOut = fadeOut;
     }
 
-    static bool IsHostGone(TweenRecord r) => r.Host is not null && r.Host.IsDestroyed;
+    static bool IsHostGone(TweenRecord r) => r.Host is { IsDestroyed: true } || r.Owner is { IsDestroyed: true };
 
     static bool IsRunning(TweenRecord r) => r.Alive && !IsHostGone(r);
 }

@@ -89,7 +89,7 @@ public class ResultSequenceTests : MainSceneTest
     }
 
     [Fact]
-    public void A_win_then_a_loss_within_two_seconds_ends_with_both_pages_and_both_effects()
+    public void A_win_then_a_loss_within_two_seconds_ends_with_only_the_later_page_open()
     {
         GameState.GamePass();
         Runner.Step();
@@ -98,10 +98,22 @@ public class ResultSequenceTests : MainSceneTest
         Runner.Step();
         Runner.StepSeconds(2.1f);
 
-        Assert.True(UI.passUI!.ActiveSelf);
-        Assert.True(UI.successEffect!.ActiveSelf);
+        Assert.False(UI.passUI!.ActiveSelf);
+        Assert.False(UI.successEffect!.ActiveSelf);
         Assert.True(UI.failUI!.ActiveSelf);
         Assert.True(UI.failEffect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Developer_keys_1_then_2_leave_the_success_page_alone_so_Next_is_what_a_tap_hits()
+    {
+        PressKey(Key.D1);
+        PressKey(Key.D2);
+
+        Assert.False(UI.failUI!.ActiveSelf);
+        Assert.True(UI.passUI!.ActiveSelf);
+        Tap(NextButton);
+        Assert.Equal(1, Data.GetCurLevel);
     }
 
     [Fact]
