@@ -67,8 +67,9 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
 
         // Restart without a level flag, and compare with a fresh run told to start at level 2. A game
         // that lost the saved level would play the first template and end in another world.
-        var (resumedLog, resumed) = Headless("resumed", "prefs.json", 600, null, "--autoplay");
-        var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 600, null, "--level", "2", "--autoplay");
+        // Long enough for the second level's bot to win it (the sleeping-bag level takes about 15 s).
+        var (resumedLog, resumed) = Headless("resumed", "prefs.json", 1100, null, "--autoplay");
+        var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 1100, null, "--level", "2", "--autoplay");
 
         Assert.Equal(fresh["transformHash"]!.GetValue<string>(), resumed["transformHash"]!.GetValue<string>()); // the same level, played the same way
         Assert.Equal(2, Pref(resumed, "CUR_LEVEL"));
@@ -80,6 +81,29 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         Assert.Contains(Won, freshHaptics);
         Assert.All(freshHaptics, l => Assert.StartsWith(HapticPrefix + "Trigger", l, StringComparison.Ordinal));
         Assert.Equal(Enumerable.Repeat(SwitchedOff, freshHaptics.Length), resumedHaptics);
+    }
+
+    [Theory]
+    [InlineData(1, 0)] // saved 1 (and 0) play the first template
+    [InlineData(2, 1)]
+    [InlineData(7, 6)] // round the chain, as many times as it takes
+    public void The_state_report_names_the_level_the_run_ended_in(int savedLevel, int laps)
+    {
+        var (_, state) = Headless("level" + savedLevel, "prefs.json", 10, null, "--level", savedLevel.ToString(CultureInfo.InvariantCulture));
+
+        int index = laps % LevelChain.Levels.Count;
+        Assert.Equal(LevelChain.Levels[index].Slug, (string?)state["level"]);
+        Assert.Equal(index, (int?)state["levelIndex"]);
+        Assert.Equal(1, (int)state["seed"]!);
+    }
+
+    [Fact]
+    public void A_showcase_run_reports_no_level()
+    {
+        var (_, state) = Headless("showcase", "prefs.json", 5, null, "--scene", "character");
+
+        Assert.Null(state["level"]);
+        Assert.Null(state["levelIndex"]);
     }
 
     public static TheoryData<string, string?, bool, int, string[]> Traces => new()

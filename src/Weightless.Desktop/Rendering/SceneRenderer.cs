@@ -303,7 +303,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 image.SaveAsPng(path);
                 _world.Log.Info($"Screenshot saved: {path}");
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception ex) when (FileErrors.IsExpected(ex))
             {
                 UnsavedScreenshots++;
                 _world.Log.Warning($"Screenshot {path} not saved: {ex.Message}");
