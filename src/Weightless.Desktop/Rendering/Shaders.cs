@@ -49,7 +49,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a "_Progress" scan sweep.</summary>
+    /// <summary>
+    /// One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a
+    /// "_Progress" scan sweep: 0..1 up the object, or −span..+span when the material sets "_ProgressSpan".
+    /// </summary>
     public static readonly string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -66,12 +69,14 @@ internal static class Shaders
         uniform vec3 uRimColor;
         uniform float _Metallic;
         uniform float _Progress;
+        uniform float _ProgressSpan;
         out vec4 finalColor;
         """ + FogFunction + """
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float sweep = _ProgressSpan > 0.0 ? (_Progress + _ProgressSpan) / (2.0 * _ProgressSpan) : _Progress;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(-uSunDir);
@@ -82,11 +87,11 @@ internal static class Shaders
             float gloss = mix(8.0, 64.0, clamp(_Metallic, 0.0, 1.0));
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * clamp(_Metallic, 0.0, 1.0);
             vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + uSunColor * spec * 0.9 + uEmission.rgb;
-            if (_Progress > 0.0 && _Progress < 1.0)
+            if (sweep > 0.0 && sweep < 1.0)
             {
                 // A scan sweep: a bright line rising through the object, a cool tint below it.
-                float line = 1.0 - smoothstep(0.0, 0.04, abs(fragHeight - _Progress));
-                color = mix(color, color * vec3(0.6, 0.9, 1.2), step(fragHeight, _Progress) * 0.5);
+                float line = 1.0 - smoothstep(0.0, 0.04, abs(fragHeight - sweep));
+                color = mix(color, color * vec3(0.6, 0.9, 1.2), step(fragHeight, sweep) * 0.5);
                 color += vec3(0.3, 0.9, 1.0) * line;
             }
             finalColor = vec4(applyFog(color, fragPosition), base.a);

@@ -57,7 +57,7 @@ internal sealed class SurfaceDrawer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _lit = new ShaderProgram(Shaders.MeshVertex, Shaders.LitFragment, "_Metallic", "_Progress");
+        _lit = new ShaderProgram(Shaders.MeshVertex, Shaders.LitFragment, "_Metallic", "_Progress", "_ProgressSpan");
         _unlit = new ShaderProgram(Shaders.MeshVertex, Shaders.UnlitFragment);
         _batch = new ShaderProgram(Shaders.BatchVertex, Shaders.BatchFragment);
         _litUniforms = new SurfaceUniforms(_lit);

@@ -26,6 +26,12 @@ public sealed class SelectBtnPanel : Behaviour
         yesBtn?.OnClick.RemoveAllListeners();
     }
 
+    /// <summary>The yes button (hints point at it, bots press it).</summary>
+    public Button? YesButton => yesBtn;
+
+    /// <summary>The no button.</summary>
+    public Button? NoButton => noBtn;
+
     public void Show() => SceneObject.SetActive(true);
 
     public void Hide() => SceneObject.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 
 namespace Weightless.Game.Scenes;
@@ -31,6 +32,7 @@ public static class MainScene
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
+        JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
         BuildUICamera(world);
@@ -69,6 +71,7 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
+        SampleMarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
     static void BuildOverlay(World world)
@@ -300,6 +303,7 @@ public static class MainScene
         holder.SetActive(false);
         // The chain, in play order; after the last the game wraps round to the first.
         FeedingLevel.Build(holder.Transform);
+        SpacewalkLevel.Build(holder.Transform);
         ConsoleLevel.Build(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
         manager.readLevel = readLevel.Transform;

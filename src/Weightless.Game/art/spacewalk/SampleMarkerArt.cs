@@ -31,15 +31,15 @@ public static class SampleMarkerArt
 
     static SceneObject BuildMarker(Transform parent)
     {
-        var marker = UiFactory.CreateElement("SampleMarker", parent, Vector2.Zero, new Vector2(150f, 150f));
+        var marker = UiFactory.CreateElement("SampleMarker", parent, Vector2.Zero, new Vector2(96f, 96f));
         var root = marker.SceneObject;
         root.SetActive(false);
         var icon = root.AddComponent<TipObjectIcon>();
 
-        var scan = UiFactory.CreateElement("Scan", marker.Transform, Vector2.Zero, new Vector2(150f, 150f));
-        Picture("Glow", scan.Transform, UiSprites.Circle, Cyan.WithAlpha(0.16f), new Vector2(120f, 120f));
-        Picture("Ring", scan.Transform, UiSprites.DottedRing, Cyan.WithAlpha(0.95f), new Vector2(150f, 150f));
-        Picture("Inner", scan.Transform, UiSprites.Ring, Color.White.WithAlpha(0.7f), new Vector2(96f, 96f));
+        var scan = UiFactory.CreateElement("Scan", marker.Transform, Vector2.Zero, new Vector2(96f, 96f));
+        Picture("Glow", scan.Transform, UiSprites.Circle, Cyan.WithAlpha(0.16f), new Vector2(80f, 80f));
+        Picture("Ring", scan.Transform, UiSprites.DottedRing, Cyan.WithAlpha(0.95f), new Vector2(96f, 96f));
+        Picture("Inner", scan.Transform, UiSprites.Ring, Color.White.WithAlpha(0.7f), new Vector2(60f, 60f));
         var controller = new AnimatorController("SampleScan");
         controller.AddState(ScanState, s_scan.Value);
         var animator = scan.SceneObject.AddComponent<Animator>();

@@ -180,5 +180,10 @@ public static class SpacewalkArt
     }
 
     /// <summary>The sweeping scan material: lit, its "_Progress" drawn as a line rising through the object.</summary>
-    public static Material ScanMaterial() => new(Color.White) { Name = "scan" };
+    public static Material ScanMaterial()
+    {
+        var m = new Material(Color.White) { Name = "scan" };
+        m.SetFloat("_ProgressSpan", 2f); // the box drives "_Progress" from −2 to +2
+        return m;
+    }
 }
