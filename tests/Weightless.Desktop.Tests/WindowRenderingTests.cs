@@ -30,6 +30,17 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         return run;
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_exit_code_1()
+    {
+        if (Skip()) return;
+        var dir = Directory.CreateTempSubdirectory("weightless-shot-").FullName;
+        File.WriteAllText(Path.Combine(dir, "blocker"), "a file where a folder should be");
+        var run = DesktopApp.RunIn(dir, display.Display, "--scene", DesktopScenes.Probes, "--frames", "3", "--screenshot", "2:blocker/shot.png");
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("weightless: 1 screenshot(s) could not be written", run.Error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(450, 800)]
     [InlineData(800, 450)]
@@ -125,18 +136,59 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(playing.DifferenceFrom(idle) > 0.002, $"only {playing.DifferenceFrom(idle):P3} of pixels changed");
     }
 
+    /// <summary>A screenshot of <paramref name="scene"/> at <paramref name="frame"/> with key C pressed at <paramref name="pressAt"/> (none when 0).</summary>
+    PngImage ScanShot(string scene, int frame, int pressAt)
+    {
+        var dir = Directory.CreateTempSubdirectory("weightless-scan-").FullName;
+        File.WriteAllText(Path.Combine(dir, "c.txt"), pressAt > 0 ? $"{pressAt} key C\n" : "# no keys\n");
+        var run = DesktopApp.RunIn(dir, display.Display, "--scene", scene, "--frames", (frame + 1).ToString(), "--fixed-dt", "0.0166667",
+            "--input-script", "c.txt", "--screenshot", $"{frame}:shot.png");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return PngImage.Load(run.PathOf("shot.png"));
+    }
+
     [Fact]
-    public void Scan_wave_image_effect_reads_depth_and_changes_the_image_once_started()
+    public void Scan_wave_draws_nothing_until_C_then_a_ring_on_the_scene_but_never_on_the_sky()
     {
         if (Skip()) return;
-        var idle = PngImage.Load(Shot(DesktopScenes.ScanWave, FeatureScenes.ChangeFrame - 1, "idle.png").PathOf("idle.png"));
-        var scanning = PngImage.Load(Shot(DesktopScenes.ScanWave, FeatureScenes.ChangeFrame + 40, "scan.png").PathOf("scan.png"));
-        Assert.True(idle.DistinctColours() > 8, "the scene behind the effect is missing");
-        // After 40 frames the wave is ~3.3 units out: the glow sits on the floor, not the sky.
-        Assert.True(scanning.DifferenceFrom(idle) > 0.01, $"only {scanning.DifferenceFrom(idle):P2} of pixels changed");
-        var top = scanning[scanning.Width / 2, 2];
-        var topIdle = idle[idle.Width / 2, 2];
-        Assert.Equal(topIdle, top);
+        var bare = ScanShot(DesktopScenes.ScanWaveBare, 60, pressAt: 0);
+        var idle = ScanShot(DesktopScenes.ScanWave, 60, pressAt: 0);
+        Assert.True(bare.DistinctColours() > 8, "the scene behind the effect is missing");
+        Assert.Equal(0.0, idle.DifferenceFrom(bare, tolerance: 0)); // distance 0: exactly the picture without the effect
+
+        // 80 frames after C the ring is about 6.7 units out, on the floor and the pillars there.
+        var scanning = ScanShot(DesktopScenes.ScanWave, 100, pressAt: 20);
+        var before = ScanShot(DesktopScenes.ScanWaveBare, 100, pressAt: 0);
+        Assert.True(scanning.DifferenceFrom(before) > 0.02, $"only {scanning.DifferenceFrom(before):P2} of pixels changed");
+        int cyan = 0;
+        for (int y = 0; y < scanning.Height; y++)
+            for (int x = 0; x < scanning.Width; x++)
+                if (scanning[x, y] is var p && p.G > 200 && p.B > 180 && p.R < 150) cyan++;
+        Assert.True(cyan > scanning.Width, $"the bright ring covers only {cyan} pixels");
+        for (int x = 0; x < scanning.Width; x += 7)
+            Assert.Equal(before[x, 2], scanning[x, 2]); // the sky is never lit
+    }
+
+    [Fact]
+    public void A_camera_that_asks_for_depth_and_normals_gives_its_effects_a_normal_per_face()
+    {
+        if (Skip()) return;
+        var image = PngImage.Load(Shot(DesktopScenes.DepthNormals, 3, "normals.png").PathOf("normals.png"));
+        var sky = image[image.Width / 2, 2];
+        Assert.Equal(((byte)13, (byte)13, (byte)26), sky); // no surface: the image itself
+        var floor = image[image.Width / 2, image.Height - 10];
+        Assert.True(floor.G > 200 && floor.B < 120, $"the floor faces up: {floor}");
+
+        using var headless = new HeadlessRunner();
+        FeatureScenes.BuildScanWave(headless.World, withScanner: false);
+        var camera = headless.World.MainCamera!;
+        var pillar = headless.World.Find("Pillar 0.2")!.Transform;
+        var front = camera.WorldToScreenPoint(pillar.Position - new Vector3(0f, 0f, pillar.LocalScale.Z * 0.5f));
+        var face = image[(int)front.X, image.Height - 1 - (int)front.Y];
+        // The face looks along world -Z; the camera looks down at the field, so in its view the normal also points down a little.
+        var expected = Vector3.Transform(-Vector3.UnitZ, Quaternion.Inverse(camera.Transform.Rotation)) * 127.5f + new Vector3(127.5f);
+        Assert.True(Math.Abs(face.R - expected.X) < 12 && Math.Abs(face.G - expected.Y) < 12 && Math.Abs(face.B - expected.Z) < 12,
+            $"a face towards the camera: {face}, expected about {expected}");
     }
 
     [Fact]

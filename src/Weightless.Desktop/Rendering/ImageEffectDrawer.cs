@@ -2,47 +2,98 @@ using System.Numerics;
 using Raylib_cs;
 using Weightless.Engine;
 using EngineMaterial = Weightless.Engine.Material;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Weightless.Desktop.Rendering;
 
 /// <summary>
 /// Camera image post-processing: draws a camera's image through an effect material, with the
-/// camera's depth texture bound as "uDepth" and the material's colour and floats set by name.
-/// Effect shaders are built in and chosen by <see cref="EngineMaterial.EffectName"/>.
+/// camera's depth bound as "uDepth" and its normals as "uNormals", and the material's colour and
+/// floats set by name. Effect shaders are built in and chosen by <see cref="EngineMaterial.EffectName"/>.
+/// A camera that has not asked for depth gets a texture that reads as far everywhere (and no
+/// normals), so an effect never reads what it was not given.
 /// </summary>
 internal sealed class ImageEffectDrawer : IDisposable
 {
     readonly Dictionary<string, ShaderProgram> _effects = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    readonly ShaderProgram _depthNormals = new(Shaders.FullscreenVertex, Shaders.DepthNormalsPass);
     readonly DebugLog _log;
+    readonly uint _noNormals;
 
     public ImageEffectDrawer(DebugLog log)
     {
         _log = log;
         _effects[ImageEffects.Copy] = new ShaderProgram(Shaders.FullscreenVertex, Shaders.CopyEffect);
         _effects[ImageEffects.ScanWave] = new ShaderProgram(Shaders.FullscreenVertex, Shaders.ScanWaveEffect);
+        _effects[ImageEffects.NormalsView] = new ShaderProgram(Shaders.FullscreenVertex, Shaders.NormalsViewEffect);
+        _noNormals = LoadPixel(128, 128, 0, 0);
     }
 
-    /// <summary>Draws <paramref name="source"/>'s colour through <paramref name="material"/> into the bound target and viewport.</summary>
-    public void Draw(Camera camera, EngineMaterial material, GpuRenderTarget source, GpuRenderTarget depthSource)
+    /// <summary>A 1 × 1 texture Raylib keeps white: as depth it reads 1, the far plane, everywhere.</summary>
+    public static uint FarDepth => Rlgl.GetTextureIdDefault();
+
+    /// <summary>The texture to bind as normals when a camera has not asked for them (a = 0: no surface).</summary>
+    public uint NoNormals => _noNormals;
+
+    static unsafe uint LoadPixel(byte r, byte g, byte b, byte a)
+    {
+        byte* pixel = stackalloc byte[] { r, g, b, a };
+        return Rlgl.LoadTexture(pixel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    /// <summary>Writes the view-space normals rebuilt from <paramref name="depth"/> into the bound target.</summary>
+    public void DrawNormals(Camera camera, GpuRenderTarget depth)
+    {
+        Begin(_depthNormals, camera);
+        _depthNormals.Set(_depthNormals.Location("uTexel"), new Vector2(1f / depth.Width, 1f / depth.Height));
+        Raylib.SetShaderValueTexture(_depthNormals.Shader, _depthNormals.Location("uDepth"), depth.Depth);
+        GlState.FullscreenQuad(depth.Color.Id);
+        End();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="source"/>'s colour through <paramref name="material"/> into the bound
+    /// target and viewport, replacing what is there (the image is opaque).
+    /// </summary>
+    public void Draw(Camera camera, EngineMaterial material, GpuRenderTarget source, uint depthTexture, uint normalsTexture)
     {
         var program = Resolve(material.EffectName);
-        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathEx.Deg2Rad * 0.5f);
+        Begin(program, camera);
+        program.Set(program.Location("uColor"), material.Color);
+        var floats = material.EnumerateFloats();
+        while (floats.MoveNext()) program.Set(program.Location(floats.Current.Key), floats.Current.Value);
+        Bind(program, "uDepth", depthTexture);
+        Bind(program, "uNormals", normalsTexture);
+        GlState.FullscreenQuad(source.Color.Id);
+        End();
+    }
 
+    static void Bind(ShaderProgram program, string name, uint texture)
+    {
+        int loc = program.Location(name);
+        if (loc >= 0) Raylib.SetShaderValueTexture(program.Shader, loc, new RlTexture { Id = texture, Width = 1, Height = 1, Mipmaps = 1 });
+    }
+
+    static void Begin(ShaderProgram program, Camera camera)
+    {
+        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathEx.Deg2Rad * 0.5f);
         GlState.SetIdentityMatrices();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Blending would mix a pixel's colour by its alpha a second time (transparent surfaces
+        // already blended into the image): the image is copied as it is.
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program.Shader);
-        program.Set(program.Location("uColor"), material.Color);
         program.Set(program.Location("uNearFar"), new Vector2(MathF.Max(1e-4f, camera.NearClipPlane), camera.FarClipPlane));
         program.Set(program.Location("uTanHalf"), new Vector2(tanHalf * camera.Aspect, tanHalf));
-        var floats = material.EnumerateFloats();
-        while (floats.MoveNext()) program.Set(program.Location(floats.Current.Key), floats.Current.Value);
-        int depthLoc = program.Location("uDepth");
-        if (depthLoc >= 0) Raylib.SetShaderValueTexture(program.Shader, depthLoc, depthSource.Depth);
-        GlState.FullscreenQuad(source.Color.Id);
+    }
+
+    static void End()
+    {
         Raylib.EndShaderMode();
+        GlState.Flush();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
     }
 
@@ -56,5 +107,7 @@ internal sealed class ImageEffectDrawer : IDisposable
     public void Dispose()
     {
         foreach (var p in _effects.Values) p.Dispose();
+        _depthNormals.Dispose();
+        Rlgl.UnloadTexture(_noNormals);
     }
 }

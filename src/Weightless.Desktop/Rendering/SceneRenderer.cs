@@ -132,23 +132,43 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
         GlState.Flush();
 
-        if (post)
-        {
-            var source = drawInto!;
-            for (int i = 0; i < _effectMaterials.Count; i++)
-            {
-                bool last = i == _effectMaterials.Count - 1;
-                var dest = last ? finalTarget : _targets.Scratch(1 + (i & 1), w, h, _frame);
-                if (last) GlState.BindTarget(dest, x, y, w, h);
-                else GlState.BindTarget(dest, 0, 0, w, h);
-                _effects.Draw(camera, _effectMaterials[i], source, drawInto!);
-                GlState.Flush();
-                source = dest!;
-            }
-        }
+        if (post) PostProcess(camera, drawInto!, finalTarget, x, y, w, h);
         GlState.EndTarget();
         camera.TargetTexture?.MarkDrawn();
     }
+
+    /// <summary>
+    /// Runs the camera's image effects from <paramref name="image"/> (its colour and depth) into
+    /// the final target, ping-ponging through scratch images. Depth and normals go to the effects
+    /// only when the camera asked for them.
+    /// </summary>
+    void PostProcess(Camera camera, GpuRenderTarget image, GpuRenderTarget? finalTarget, int x, int y, int w, int h)
+    {
+        var mode = camera.DepthTextureMode;
+        uint depth = mode == DepthTextureMode.None ? ImageEffectDrawer.FarDepth : image.Depth.Id;
+        uint normals = _effects.NoNormals;
+        if ((mode & DepthTextureMode.DepthNormals) != 0)
+        {
+            var normalsTarget = _targets.Scratch(NormalsSlot, w, h, _frame);
+            GlState.BindTarget(normalsTarget, 0, 0, w, h);
+            _effects.DrawNormals(camera, image);
+            normals = normalsTarget.Color.Id;
+        }
+
+        var source = image;
+        for (int i = 0; i < _effectMaterials.Count; i++)
+        {
+            bool last = i == _effectMaterials.Count - 1;
+            var dest = last ? finalTarget : _targets.Scratch(1 + (i & 1), w, h, _frame);
+            if (last) GlState.BindTarget(dest, x, y, w, h);
+            else GlState.BindTarget(dest, 0, 0, w, h);
+            _effects.Draw(camera, _effectMaterials[i], source, depth, normals);
+            source = dest!;
+        }
+    }
+
+    /// <summary>Scratch image 0 holds the camera's picture, 1 and 2 the effects' ping-pong, 3 the normals.</summary>
+    const int NormalsSlot = 3;
 
     void CollectEffects(Camera camera)
     {
@@ -221,6 +241,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Screenshots were asked for this frame.</summary>
     public bool HasPendingScreenshots => _pendingScreenshots.Count > 0;
 
+    /// <summary>Screenshots that could not be written so far.</summary>
+    public int UnsavedScreenshots { get; private set; }
+
     /// <summary>Queues a screenshot of the window once this frame is drawn.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshots.Add(path);
 
@@ -238,6 +261,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                UnsavedScreenshots++;
                 _world.Log.Warning($"Screenshot {path} not saved: {ex.Message}");
             }
         }

@@ -206,7 +206,8 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec2 fragNdc;
         uniform sampler2D texture0;   // the camera's image
-        uniform sampler2D uDepth;     // the camera's depth (0 near .. 1 far, non-linear)
+        uniform sampler2D uDepth;     // the camera's depth (0 near .. 1 far, non-linear); all far unless the camera asks
+        uniform sampler2D uNormals;   // view-space normal * 0.5 + 0.5, a = 1 on surfaces; only for cameras that ask
         uniform vec4 uColor;          // the effect material's colour
         uniform vec2 uNearFar;
         uniform vec2 uTanHalf;        // tan(fov/2) * aspect, tan(fov/2)
@@ -223,6 +224,7 @@ internal static class Shaders
             vec3 ray = vec3(fragNdc * uTanHalf, 1.0);
             return viewDepth(uv) * length(ray);
         }
+        bool isSky(vec2 uv) { return texture(uDepth, uv).r >= 0.99999; }
         """;
 
     public const string CopyEffect = EffectHeader + """
@@ -230,6 +232,11 @@ internal static class Shaders
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
+    /// <summary>
+    /// A ring of light at the world distance "_ScanDistance" from the camera: a white-hot front
+    /// line, a bright band "_ScanWidth" deep, then a tinted trail with faint contour lines that
+    /// fades out behind. The sky is never lit, and at distance 0 the image passes unchanged.
+    /// </summary>
     public const string ScanWaveEffect = EffectHeader + """
 
         uniform float _ScanDistance;
@@ -237,16 +244,63 @@ internal static class Shaders
         void main()
         {
             vec4 image = texture(texture0, fragTexCoord);
-            float depth = texture(uDepth, fragTexCoord).r;
+            finalColor = image;
+            if (_ScanDistance <= 0.0 || isSky(fragTexCoord)) return;
             float d = worldDistance(fragTexCoord);
             float width = _ScanWidth > 0.0 ? _ScanWidth : 1.0;
-            float glow = 0.0;
-            if (depth < 0.99999 && _ScanDistance > 0.0 && d < _ScanDistance && d > _ScanDistance - width * 4.0)
-            {
-                float behind = (_ScanDistance - d) / width;
-                glow = behind < 1.0 ? 1.0 : exp(-(behind - 1.0) * 1.5) * 0.5; // bright front, fading trail
-            }
-            finalColor = vec4(image.rgb + uColor.rgb * glow * uColor.a, image.a);
+            float behind = _ScanDistance - d;           // > 0 once the wave has passed this pixel
+            if (behind < 0.0 || behind > width * 6.0) return;
+
+            float band = 1.0 - smoothstep(0.0, width, behind);
+            band *= band;
+            float front = 1.0 - smoothstep(0.0, width * 0.1, behind);
+            float trail = exp(-behind / (width * 1.6)) * (1.0 - smoothstep(width * 3.0, width * 6.0, behind));
+            float spacing = width * 0.5;
+            float toLine = abs(fract(d / spacing + 0.5) - 0.5) * spacing;
+            float slope = fwidth(d);                    // large across silhouettes: no lines there
+            float contour = (1.0 - smoothstep(0.0, max(slope * 1.2, 0.01), toLine)) * trail
+                * (1.0 - smoothstep(spacing * 0.1, spacing * 0.3, slope));
+
+            vec3 glow = uColor.rgb * uColor.a;
+            vec3 color = image.rgb * (1.0 - 0.35 * band)
+                + glow * (band * 1.3 + trail * 0.35 + contour * 0.5)
+                + vec3(0.85) * front;
+            finalColor = vec4(color, image.a);
+        }
+        """;
+
+    /// <summary>View-space normals rebuilt from the depth texture (for cameras that ask for depth and normals).</summary>
+    public const string DepthNormalsPass = EffectHeader + """
+
+        uniform vec2 uTexel;          // 1 / the image's size
+        vec3 viewPosition(vec2 uv)
+        {
+            vec2 ndc = uv * 2.0 - 1.0;
+            return vec3(ndc * uTanHalf, 1.0) * viewDepth(uv);
+        }
+        void main()
+        {
+            if (isSky(fragTexCoord)) { finalColor = vec4(0.5, 0.5, 0.0, 0.0); return; }
+            vec3 p = viewPosition(fragTexCoord);
+            // On each axis take the neighbour closer in depth, so edges do not bend the normal.
+            vec3 r = viewPosition(fragTexCoord + vec2(uTexel.x, 0.0)) - p;
+            vec3 l = p - viewPosition(fragTexCoord - vec2(uTexel.x, 0.0));
+            vec3 u = viewPosition(fragTexCoord + vec2(0.0, uTexel.y)) - p;
+            vec3 dn = p - viewPosition(fragTexCoord - vec2(0.0, uTexel.y));
+            vec3 dx = abs(r.z) < abs(l.z) ? r : l;
+            vec3 dy = abs(u.z) < abs(dn.z) ? u : dn;
+            vec3 n = normalize(cross(dy, dx));          // left-handed view space: a face towards the camera has z < 0
+            finalColor = vec4(n * 0.5 + 0.5, 1.0);
+        }
+        """;
+
+    /// <summary>Shows the camera's normals texture (developer view of what depth-and-normals effects read).</summary>
+    public const string NormalsViewEffect = EffectHeader + """
+
+        void main()
+        {
+            vec4 n = texture(uNormals, fragTexCoord);
+            finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, n.rgb, n.a), 1.0);
         }
         """;
 }

@@ -15,6 +15,8 @@ internal static class DesktopScenes
     public const string Morph = "morph";
     public const string Particles = "particles";
     public const string ScanWave = "scan-wave";
+    public const string ScanWaveBare = "scan-wave-bare";
+    public const string DepthNormals = "depth-normals";
     public const string Capture = "capture";
     public const string Atmosphere = "atmosphere";
 
@@ -26,7 +28,9 @@ internal static class DesktopScenes
         [Probes] = ProbeScene.Build,
         [Morph] = FeatureScenes.BuildMorph,
         [Particles] = FeatureScenes.BuildParticles,
-        [ScanWave] = FeatureScenes.BuildScanWave,
+        [ScanWave] = static w => FeatureScenes.BuildScanWave(w, withScanner: true),
+        [ScanWaveBare] = static w => FeatureScenes.BuildScanWave(w, withScanner: false),
+        [DepthNormals] = FeatureScenes.BuildDepthNormals,
         [Capture] = FeatureScenes.BuildCapture,
         [Atmosphere] = FeatureScenes.BuildAtmosphere,
     };

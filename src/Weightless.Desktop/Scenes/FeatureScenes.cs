@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Effects;
 
 namespace Weightless.Desktop.Scenes;
 
@@ -154,27 +155,59 @@ internal static class FeatureScenes
         o.AddComponent<AtFrame>().Action = () => fx.Play();
     }
 
-    /// <summary>Boxes at several depths; a scan wave starts at <see cref="ChangeFrame"/> and sweeps out at 5 units a second.</summary>
-    public static void BuildScanWave(World world)
+    /// <summary>The scan wave's colour in the feature scene.</summary>
+    public static readonly Color ScanColor = new(0.2f, 1f, 0.9f);
+
+    /// <summary>
+    /// A floor with a field of pillars of several heights going into the distance, and (when
+    /// <paramref name="withScanner"/>) the game's scan wave on the camera: key C sends it out.
+    /// </summary>
+    public static void BuildScanWave(World world, bool withScanner)
     {
         var cam = LookingAtOrigin(world, new Color(0.05f, 0.05f, 0.1f));
-        var scan = cam.SceneObject.AddComponent<ScanPulse>();
-        scan.Material = ImageEffects.CreateScanWave(new Color(0.2f, 1f, 0.9f), 0.6f);
-        var mesh = Meshes.Box(new Vector3(0.6f));
-        for (int i = 0; i < 5; i++)
+        cam.Transform.Position = new Vector3(0f, 2.4f, -5f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 3f));
+        if (withScanner)
         {
-            var o = new SceneObject(world, $"Box {i}");
-            o.Transform.Position = new Vector3(-1.6f + i * 0.8f, 0f, i * 1.5f);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = new Material(Color.FromHex("#8899CC"));
+            var scanner = cam.SceneObject.AddComponent<ScannerEffect>();
+            scanner.mat = ImageEffects.CreateScanWave(ScanColor, 0.6f);
         }
+        var box = Meshes.Box(Vector3.One);
+        var pillar = new Material(Color.FromHex("#8899CC"));
+        for (int row = 0; row < 6; row++)
+            for (int column = 0; column < 5; column++)
+            {
+                float height = 0.4f + ((row * 7 + column * 3) % 5) * 0.35f;
+                var o = new SceneObject(world, $"Pillar {row}.{column}");
+                o.Transform.Position = new Vector3(-3.2f + column * 1.6f + (row % 2) * 0.8f, -0.5f + height * 0.5f, row * 2f);
+                o.Transform.LocalScale = new Vector3(0.5f, height, 0.5f);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = box;
+                r.Material = pillar;
+            }
         var floor = new SceneObject(world, "Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 3f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 5f);
         var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = Meshes.Plane(10f, 14f);
+        floorRenderer.Mesh = Meshes.Plane(14f, 20f);
         floorRenderer.Material = new Material(Color.FromHex("#30364F"));
     }
+
+    /// <summary>The pillar field with its camera asking for depth and normals (the game's RenderDepth), shown through the normals view.</summary>
+    public static void BuildDepthNormals(World world)
+    {
+        BuildScanWave(world, withScanner: false);
+        var cam = world.MainCamera!;
+        cam.SceneObject.AddComponent<Weightless.Game.Controls.RenderDepth>();
+        cam.SceneObject.AddComponent<FixedImageEffect>().Material = new Material(ShaderKind.Unlit) { EffectName = ImageEffects.NormalsView };
+    }
+}
+
+/// <summary>Draws its camera's image through one material, unchanged from frame to frame.</summary>
+internal sealed class FixedImageEffect : Behaviour, IImageEffect
+{
+    public Material? Material;
+
+    public Material? OnRenderImage(Camera camera) => Material;
 }
 
 /// <summary>At <see cref="Frame"/>, renders the main camera into a 96 × 64 texture, reads it back and saves it as "camera-capture.png" in the working folder.</summary>
@@ -209,31 +242,5 @@ internal sealed class AtFrame : Behaviour
     {
         if (World.Clock.FrameCount != Frame) return;
         Action?.Invoke();
-    }
-}
-
-/// <summary>A scan wave on its camera: idle until <see cref="StartFrame"/>, then growing at <see cref="Speed"/> units a second.</summary>
-internal sealed class ScanPulse : Behaviour, IImageEffect
-{
-    public Material? Material;
-    public float Speed = 5f;
-    public int StartFrame = FeatureScenes.ChangeFrame;
-    float _distance;
-
-    protected override void Start()
-    {
-        var cam = GetComponent<Camera>();
-        if (cam is not null) cam.WantsDepthTexture = true;
-    }
-
-    protected override void Update()
-    {
-        if (World.Clock.FrameCount >= StartFrame) _distance += World.Clock.FrameDeltaTime * Speed;
-    }
-
-    public Material? OnRenderImage(Camera camera)
-    {
-        Material?.SetFloat("_ScanDistance", _distance);
-        return Material;
     }
 }

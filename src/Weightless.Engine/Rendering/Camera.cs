@@ -4,6 +4,18 @@ namespace Weightless.Engine;
 
 public enum CameraClearFlags { Skybox, SolidColor, DepthOnly, Nothing }
 
+/// <summary>
+/// The extra textures a camera asks the renderer for, so its image effects can read them:
+/// the depth of every pixel, and (with <see cref="DepthNormals"/>) its view-space normal too.
+/// </summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+}
+
 /// <summary>A texture a camera can draw into instead of the screen.</summary>
 public sealed class RenderTexture(int width, int height) : Asset
 {
@@ -42,8 +54,11 @@ public sealed class Camera : Behaviour
 
     public RenderTexture? TargetTexture;
 
-    /// <summary>Ask for the depth texture (post effects read it).</summary>
-    public bool WantsDepthTexture;
+    /// <summary>
+    /// The depth (and normals) textures the renderer gives this camera's image effects; without a
+    /// request they read every pixel as far away, with no normal.
+    /// </summary>
+    public DepthTextureMode DepthTextureMode;
 
     /// <summary>Every enabled camera of the current world, in enable order.</summary>
     public static IReadOnlyList<Camera> All => World.Current.Cameras;

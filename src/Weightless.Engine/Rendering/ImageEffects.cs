@@ -2,8 +2,9 @@ namespace Weightless.Engine;
 
 /// <summary>
 /// A component on a camera's object that post-processes the camera's image. After the camera has
-/// drawn, the renderer asks each enabled effect for its material and draws the image through it;
-/// the material's shader also reads the camera's depth texture.
+/// drawn, the renderer asks each enabled effect for its material and draws the image through it.
+/// The material's shader can read the camera's depth (and normals) textures when the camera asks
+/// for them through <see cref="Camera.DepthTextureMode"/>.
 /// </summary>
 public interface IImageEffect
 {
@@ -21,10 +22,13 @@ public static class ImageEffects
     public const string Copy = "Copy";
 
     /// <summary>
-    /// A glowing wave at the world distance "_ScanDistance" from the camera, "_ScanWidth" wide
-    /// (default 1), in the material's colour, with a fading trail behind it.
+    /// A ring of light at the world distance "_ScanDistance" from the camera, "_ScanWidth" deep
+    /// (default 1), in the material's colour, with a fading trail behind it. Reads depth.
     /// </summary>
     public const string ScanWave = "ScanWave";
+
+    /// <summary>Shows the camera's view-space normals where it has surfaces (a developer view; reads depth and normals).</summary>
+    public const string NormalsView = "NormalsView";
 
     /// <summary>A material for <see cref="ScanWave"/>.</summary>
     public static Material CreateScanWave(Color color, float width = 1f)

@@ -8,6 +8,6 @@ public sealed class RenderDepth : Behaviour
     protected override void OnEnable()
     {
         var camera = GetComponent<Camera>();
-        if (camera is not null) camera.WantsDepthTexture = true;
+        if (camera is not null) camera.DepthTextureMode |= DepthTextureMode.DepthNormals;
     }
 }

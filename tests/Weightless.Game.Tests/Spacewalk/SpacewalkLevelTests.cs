@@ -45,6 +45,7 @@ public class SpacewalkLevelTests : GameTest
             Assert.True(hints.IsYesPointerShown);
 
             Assert.True(Runner.StepUntil(() => box.IsWaitingForTap, MaxFrames));
+            Runner.Step();
             Assert.False(hints.IsYesPointerShown);
             Assert.True(hints.IsStoreHintShown);
 

@@ -53,7 +53,7 @@ sealed class SpacewalkRig
     /// <summary>A sample with a collider on "food", placed at <paramref name="position"/>.</summary>
     public static Collection Sample(World world, Vector3 position, int index = 0, string name = "Sample")
     {
-        var o = new SceneObject(world, name) { Layer = Layers.Food };
+        var o = new SceneObject(world, name) { Layer = GameLayers.Food };
         o.SetActive(false);
         o.Transform.Position = position;
         o.AddComponent<MeshRenderer>().Material = new Material(Color.White);

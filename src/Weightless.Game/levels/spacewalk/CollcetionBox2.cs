@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Levels;
 
 namespace Weightless.Game.Levels.Spacewalk;
 
@@ -65,7 +66,7 @@ public sealed class CollcetionBox2 : Behaviour
         baseGlassTran.SceneObject.SetActive(true);
         SetHandWeight(0.5f);
         baseGlassTran.TweenLocalMove(baseEndPoint.LocalPosition, CloseSeconds);
-        topGlassTran.TweenLocalMove(topEndPoint.LocalPosition, CloseSeconds).OnComplete(() => World.Timers.Register(ClosedPauseSeconds, () =>
+        topGlassTran.TweenLocalMove(topEndPoint.LocalPosition, CloseSeconds).OnComplete(() => this.After(ClosedPauseSeconds, () =>
             Transform.TweenLocalMove(hideTran?.LocalPosition ?? _localPosition, DropSeconds).OnComplete(() =>
             {
                 SetHandWeight(0f);
@@ -73,7 +74,7 @@ public sealed class CollcetionBox2 : Behaviour
                 baseGlassTran.SceneObject.SetActive(false);
                 callBAction?.Invoke();
                 Transform.LocalPosition = _localPosition;
-            }), owner: this));
+            })));
     }
 
     void PlaceAtStart()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Levels;
 
 namespace Weightless.Game.Levels.Spacewalk;
 
@@ -77,14 +78,14 @@ public sealed class CollectionBox : Behaviour
         });
     }
 
-    void AfterScan(Collection collection, Action? callBack) => World.Timers.Register(ShowDelaySeconds, () =>
+    void AfterScan(Collection collection, Action? callBack) => this.After(ShowDelaySeconds, () =>
     {
         if (collection.IsAlive()) collection.SceneObject.SetActive(false);
         if ((uint)collection.index < (uint)collections.Length) collections[collection.index]?.SetActive(true);
         else Log.Warning($"[CollectionBox] no slot {collection.index} for sample {collection.Name}");
         _isShow = true;
         closeCallBack = callBack;
-    }, owner: this);
+    });
 
     /// <summary>The slot the astronaut flies <paramref name="collection"/> to; the box itself when it has no such slot.</summary>
     public Transform PickCollect(Collection collection)
@@ -108,7 +109,7 @@ public sealed class CollectionBox : Behaviour
         baseTran.SceneObject.SetActive(true);
         glassTran.SceneObject.SetActive(true);
         baseTran.TweenLocalMoveY(baseY, CloseSeconds);
-        glassTran.TweenLocalMoveY(glassY, CloseSeconds).OnComplete(() => World.Timers.Register(ClosedPauseSeconds, () =>
+        glassTran.TweenLocalMoveY(glassY, CloseSeconds).OnComplete(() => this.After(ClosedPauseSeconds, () =>
             Transform.TweenMove(targetPos, FlightSeconds).OnComplete(() =>
             {
                 baseTran.SceneObject.SetActive(false);
@@ -117,7 +118,7 @@ public sealed class CollectionBox : Behaviour
                 Transform.LocalPosition = localPostion;
                 callBack?.Invoke();
                 closeCallBack?.Invoke();
-            }), owner: this));
+            })));
     }
 
     /// <summary>Throws the sample away: only the stored close callback runs.</summary>

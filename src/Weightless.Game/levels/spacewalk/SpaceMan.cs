@@ -46,6 +46,8 @@ public sealed class SpaceMan : Behaviour
     // Made once, so no frame allocates.
     [NotCopied] readonly List<Collider> _hits = [];
     [NotCopied] Action? _scanStep;
+    [NotCopied] Action? _onNo;
+    [NotCopied] Action? _onYes;
 
     public bool IsPicking => _isPicking;
     public JoyStickPanel? JoyStick => _joyStickPanel;
@@ -69,7 +71,9 @@ public sealed class SpaceMan : Behaviour
         }
         _isPicking = false;
         _selectBtnPanel = UIManager.Instance.selectBtnPanel;
-        _selectBtnPanel?.RegisterEvent(OnNo, OnYes);
+        _onNo = OnNo;
+        _onYes = OnYes;
+        _selectBtnPanel?.RegisterEvent(_onNo, _onYes);
     }
 
     void OnNo()
@@ -96,12 +100,11 @@ public sealed class SpaceMan : Behaviour
             _joyStickPanel!.RemoveAction();
             SceneObject.Destroy(_joyStickPanel.SceneObject);
         }
-        // The panel belongs to the scene: it must not keep offering this astronaut's sample.
-        if (_selectBtnPanel.IsAlive())
-        {
-            _selectBtnPanel!.RemoveAllEvets();
+        // The panel belongs to the scene: it must not keep offering this astronaut's sample. A retry's
+        // fresh astronaut may have bound it already (she is made before this one goes), so only our
+        // own listeners go, and the panel hides only if it was still ours.
+        if (_selectBtnPanel.IsAlive() && _onNo is not null && _onYes is not null && _selectBtnPanel!.RemoveEvent(_onNo, _onYes))
             _selectBtnPanel.Hide();
-        }
     }
 
     void OnJoyStickInput(Vector2 dir)
@@ -158,7 +161,7 @@ public sealed class SpaceMan : Behaviour
 
     void ScanningAllCollection(float radis)
     {
-        Physics.OverlapSphere(Transform.Position, radis, _hits, 1 << Layers.Food);
+        Physics.OverlapSphere(Transform.Position, radis, _hits, 1 << GameLayers.Food);
         foreach (var hit in _hits)
         {
             var sample = hit.GetComponent<Collection>();

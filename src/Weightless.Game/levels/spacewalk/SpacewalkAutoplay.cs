@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Levels;
 
 namespace Weightless.Game.Levels.Spacewalk;
 
@@ -8,7 +9,7 @@ namespace Weightless.Game.Levels.Spacewalk;
 /// loose sample until the sample is offered, taps yes, waits for the box and taps to store, until
 /// the level is won.
 /// </summary>
-public sealed class SpacewalkAutoplay : Behaviour, IInputSource
+public sealed class SpacewalkAutoplay : LevelBot<SpacewalkAutoplay.Step>
 {
     const float StickRadius = 180f; // canvas units from the press point to full stick
     const float PointerSpeed = 24f; // pixels per frame
@@ -16,98 +17,60 @@ public sealed class SpacewalkAutoplay : Behaviour, IInputSource
 
     public SpaceMan? spaceMan;
 
-    /// <summary>Run even when the game was not started with autoplay (tests).</summary>
-    public bool forceEnable;
+    public enum Step { WaitForPlay, Steering, Answer, LiftFromYes, WaitForBox, Store, Lift, Done }
 
-    public enum Phase { WaitForPlay, Steering, Answer, WaitForBox, Stored, Done }
-
-    [NotCopied] Phase _phase;
-    [NotCopied] bool _registered;
-    [NotCopied] bool _pressing;
-    [NotCopied] Vector2 _pointer;
     [NotCopied] Vector2 _pressAt;
-    [NotCopied] int _wait;
-    [NotCopied] bool _tapDown;
 
-    public Phase CurrentPhase => _phase;
-
-    protected override void Start()
+    protected override void Play(InputState input)
     {
-        if (!Autoplay.Enabled && !forceEnable) return;
-        World.Input.AddSource(this);
-        _registered = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_registered) return;
-        World.Input.RemoveSource(this);
-        if (_pressing) World.Input.Release(PointerButton.Primary);
-    }
-
-    public void Poll(InputState input)
-    {
-        if (!IsActiveAndEnabled || spaceMan is null || spaceMan.collectionBox is null) return;
-        if (_tapDown)
+        if (spaceMan is null || spaceMan.collectionBox is null) return;
+        if (Phase != Step.WaitForPlay && !GameState.IsStateStart)
         {
-            Release(input);
-            _tapDown = false;
-            return;
-        }
-        if (_wait > 0)
-        {
-            _wait--;
-            return;
-        }
-        if (!GameState.IsStateStart && _phase != Phase.WaitForPlay)
-        {
-            if (_pressing) Release(input);
-            _phase = Phase.Done;
+            if (IsPressing) Release(input);
+            Enter(Step.Done);
             return;
         }
         var box = spaceMan.collectionBox;
         var panel = UIManager.Instance.selectBtnPanel;
-        switch (_phase)
+        bool offered = panel is not null && panel.SceneObject.ActiveInHierarchy;
+        switch (Phase)
         {
-            case Phase.WaitForPlay:
-                if (GameState.IsStateStart) _phase = Phase.Steering;
+            case Step.WaitForPlay:
+                if (GameState.IsStateStart) Enter(Step.Steering, restFrames: 90); // a look round first, as a player reads the hint
                 return;
-            case Phase.Steering:
-                if (panel is not null && panel.SceneObject.ActiveInHierarchy)
+            case Step.Steering:
+                if (offered)
                 {
-                    if (_pressing) Release(input);
-                    _phase = Phase.Answer;
-                    _wait = ThinkFrames;
+                    if (IsPressing) Release(input);
+                    Enter(Step.Answer, ThinkFrames);
                     return;
                 }
-                Steer(input);
+                if (!spaceMan.IsPicking) Steer(input);
                 return;
-            case Phase.Answer:
-                if (panel?.YesButton is not { } yes || !panel.SceneObject.ActiveInHierarchy)
+            case Step.Answer:
+                if (!offered || panel!.YesButton is not { } yes)
                 {
-                    _phase = Phase.Steering; // the offer lapsed
+                    Enter(Step.Steering); // the offer lapsed
                     return;
                 }
-                Tap(input, ScreenOf(yes));
-                _phase = Phase.WaitForBox;
+                Press(input, ScreenOf(yes));
+                Enter(Step.LiftFromYes);
                 return;
-            case Phase.WaitForBox:
-                if (!spaceMan.IsPicking)
-                {
-                    _phase = Phase.Steering; // the yes missed
-                    return;
-                }
-                if (!box.IsWaitingForTap) return;
-                _wait = ThinkFrames;
-                _phase = Phase.Stored;
+            case Step.LiftFromYes:
+                Release(input); // the button answers on the release
+                Enter(Step.WaitForBox, restFrames: 3);
                 return;
-            case Phase.Stored:
-                if (box.IsWaitingForTap)
-                {
-                    Tap(input, new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.6f));
-                    return;
-                }
-                if (!spaceMan.IsPicking) _phase = Phase.Steering;
+            case Step.WaitForBox:
+                if (!spaceMan.IsPicking) Enter(Step.Steering); // the yes missed
+                else if (box.IsWaitingForTap) Enter(Step.Store, ThinkFrames);
+                return;
+            case Step.Store:
+                Press(input, new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.6f));
+                Enter(Step.Lift);
+                return;
+            case Step.Lift:
+                if (IsPressing) Release(input);
+                if (!spaceMan.IsPicking) Enter(Step.Steering, restFrames: 10);
                 return;
         }
     }
@@ -118,44 +81,40 @@ public sealed class SpacewalkAutoplay : Behaviour, IInputSource
         var target = NearestLooseSample();
         if (target is null)
         {
-            if (_pressing) Release(input);
+            if (IsPressing) Release(input);
             return;
         }
         var man = spaceMan!.Transform;
         var local = man.InverseTransformDirection(target.Transform.Position - man.Position);
         float bearing = MathF.Atan2(local.X, local.Z) * MathEx.Rad2Deg;
         float ahead = new Vector2(local.X, local.Z).Length();
-        var stick = new Vector2(Math.Clamp(bearing / 8f, -1f, 1f), ahead < 0.8f ? 0f : Math.Clamp(ahead / 1.5f, 0.35f, 1f));
+        var stick = new Vector2(Math.Clamp(bearing / 8f, -1f, 1f), ahead < 0.6f ? 0f : Math.Clamp(ahead / 1.5f, 0.35f, 1f));
         if (MathF.Abs(bearing) > 60f) stick.Y = 0f; // behind her: turn on the spot
 
-        float pixelsPerUnit = World.Platform.ScreenHeight / MathF.Max(1f, spaceMan.JoyStick?.CanvasSize.Y ?? World.Platform.ScreenHeight);
-        if (!_pressing)
+        if (!IsPressing)
         {
             _pressAt = new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.4f);
-            _pointer = _pressAt;
-            input.SetPointer(_pointer);
-            input.Press(PointerButton.Primary);
-            _pressing = true;
+            Press(input, _pressAt);
             return;
         }
-        var goal = _pressAt + stick * StickRadius * pixelsPerUnit;
-        _pointer = MathEx.MoveTowards(_pointer, goal, PointerSpeed);
-        input.SetPointer(_pointer);
+        float canvasHeight = spaceMan.JoyStick?.CanvasSize.Y ?? 0f;
+        float pixelsPerUnit = canvasHeight > 1f ? World.Platform.ScreenHeight / canvasHeight : 1f;
+        MoveToward(input, _pressAt + stick * StickRadius * pixelsPerUnit, PointerSpeed);
     }
 
+    /// <summary>The nearest sample of the level still floating free (not yet picked).</summary>
     Collection? NearestLooseSample()
     {
+        var level = spaceMan!.Transform.Parent;
+        if (level is null) return null;
         Collection? best = null;
         float bestDistance = float.MaxValue;
-        var here = spaceMan!.Transform.Position;
-        var level = spaceMan.Transform.Parent;
-        if (level is null) return null;
+        var here = spaceMan.Transform.Position;
         for (int i = 0; i < level.ChildCount; i++)
         {
             var sample = level.GetChild(i).SceneObject.GetComponent<Collection>();
             if (sample is null || !sample.IsActiveAndEnabled) continue;
-            var collider = sample.GetComponent<Collider>();
-            if (collider is not null && !collider.Enabled) continue;
+            if (sample.GetComponent<Collider>() is { Enabled: false }) continue;
             float d = Vector3.DistanceSquared(sample.Transform.Position, here);
             if (d < bestDistance)
             {
@@ -164,20 +123,6 @@ public sealed class SpacewalkAutoplay : Behaviour, IInputSource
             }
         }
         return best;
-    }
-
-    void Tap(InputState input, Vector2 at)
-    {
-        input.SetPointer(at);
-        input.Press(PointerButton.Primary);
-        _pressing = true;
-        _tapDown = true;
-    }
-
-    void Release(InputState input)
-    {
-        input.Release(PointerButton.Primary);
-        _pressing = false;
     }
 
     static Vector2 ScreenOf(Component element)

@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
+using Weightless.Game.Levels;
 using Weightless.Game.Levels.Spacewalk;
 using static Weightless.Game.Controls.DeviceInfo;
 
@@ -22,11 +23,12 @@ public static class SpacewalkLevel
 
     static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
 
+    [Scene("spacewalk")]
+    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
+
     public static SceneObject Build(Transform? parent)
     {
-        var root = new SceneObject(TemplateName);
-        root.SetActive(false);
-        if (parent is not null) root.Transform.SetParent(parent, false);
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
         var t = root.Transform;
         var world = root.World;
 
@@ -51,7 +53,7 @@ public static class SpacewalkLevel
         for (int i = 0; i < SamplePlaces.Length; i++)
         {
             var sample = SpacewalkArt.Sample("Sample" + i, t, SamplePlaces[i], i);
-            sample.Layer = Layers.Food;
+            sample.Layer = GameLayers.Food;
             sample.AddComponent<SphereCollider>().Radius = 0.3f;
             sample.AddComponent<Collection>().index = i;
             sample.AddComponent<SampleDrift>().degreesPerSecond = 30f + 12f * i;
@@ -122,15 +124,9 @@ public static class SpacewalkLevel
 
     static Camera MakeCamera(Transform level)
     {
-        var o = new SceneObject(level.World, "SpacewalkCamera") { Tag = Tags.MainCamera };
-        o.Transform.SetParent(level, false);
+        var camera = LevelCamera.Create(level, "SpacewalkCamera", fieldOfView: 55f, SpacewalkArt.Space, farClip: 800f);
+        var o = camera.SceneObject;
         o.Transform.LocalPosition = new Vector3(0f, 3.3f, -4.2f);
-        var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 800f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = SpacewalkArt.Space;
         // Tall screens see less of the station's width, wide ones more: the table keeps it framed.
         o.AddComponent<CameraAdapter>().adapterScreens =
         [
@@ -149,11 +145,9 @@ public static class SpacewalkLevel
         hints.spaceMan = man;
         hints.collectionBox = box;
         // Above the overlay (sorting 10) so the hand can point at the overlay's yes button.
-        var canvas = UiFactory.CreateCanvas(root.World, "SpacewalkHints", QuilloToolkit.ReferenceResolution, match: 0.5f, sortingOrder: 12);
-        canvas.Transform.SetParent(root.Transform, false);
-        var c = canvas.Transform;
+        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", sortingOrder: 12).Transform;
 
-        var move = CaptionPanel(c, "MoveHint", "Drag anywhere to move", 170f);
+        var move = HintCaption.Create(c, "MoveHint", "Drag anywhere to move", 170f, CaptionLook);
         var hand = UiFactory.CreateImage("DragHand", move.Transform, OverlaySprites.Hand, Color.White, new Vector2(60f, 190f), new Vector2(130f, 162f));
         hand.RaycastTarget = false;
         hints.moveHint = move;
@@ -163,22 +157,8 @@ public static class SpacewalkLevel
         pointer.RaycastTarget = false;
         hints.yesPointer = pointer.RectTransform;
 
-        hints.storeHint = CaptionPanel(c, "StoreHint", "Tap to store the sample", 170f);
+        hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 
-    /// <summary>A caption on a soft panel near the bottom of the screen; it never takes a tap.</summary>
-    static SceneObject CaptionPanel(Transform canvas, string name, string text, float height)
-    {
-        var edge = new Vector2(0.5f, 0f);
-        var rect = UiFactory.CreateElement(name, canvas, new Vector2(0f, height), new Vector2(600f, 110f), edge, edge);
-        var panel = rect.SceneObject.AddComponent<Image>();
-        panel.Sprite = UiSprites.Panel;
-        panel.Type = ImageType.Sliced;
-        panel.Color = Caption;
-        panel.RaycastTarget = false;
-        var label = UiFactory.CreateLabel("Text", rect.Transform, text, 38, Color.White, Vector2.Zero, Vector2.Zero);
-        UiFactory.Stretch(label.RectTransform);
-        label.RaycastTarget = false;
-        return rect.SceneObject;
-    }
+    static CaptionStyle CaptionLook => new(UiSprites.Panel, Caption, new Vector2(600f, 110f), 38, Color.White);
 }
