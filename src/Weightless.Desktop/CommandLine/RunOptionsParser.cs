@@ -55,9 +55,12 @@ internal static class RunOptionsParser
         var stateOut = PathOption("--state-out", "At the end, write the play state, the preferences and a hash of every transform (JSON).");
         var maxFps = IntOption("--max-fps", "Cap the frame rate here instead of the game's 60; 0 for no cap.", 0, int.MaxValue);
 
+        var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
+
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
+            noLayerCache,
         };
         root.Validators.Add(command =>
         {
@@ -94,6 +97,7 @@ internal static class RunOptionsParser
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
             MaxFps = result.GetValue(maxFps),
+            NoLayerCache = result.GetValue(noLayerCache),
         }, null, false);
     }
 

@@ -20,7 +20,7 @@ public class SpacewalkLevelTests : GameTest
         int index = Array.FindIndex(Levels.levels, l => l.Name == SpacewalkLevel.TemplateName);
         Assert.True(index > 0);
         World.Prefs.SetInt(Data.CUR_LEVEL, index + 1); // saved 0 and 1 both play the first template
-        Autoplay.Enabled = autoplay;
+        Levels.levels[index].GetComponent<SpacewalkAutoplay>()!.forceEnable = autoplay;
         Runner.Step();
         Assert.Equal(SpacewalkLevel.TemplateName, Levels.curLevel!.Name);
     }
@@ -30,36 +30,29 @@ public class SpacewalkLevelTests : GameTest
     [Fact]
     public void The_bot_stores_two_samples_with_the_hints_in_turn_and_wins()
     {
-        try
-        {
-            Start(autoplay: true);
-            var hints = In<SpacewalkHints>();
-            var man = In<SpaceMan>();
-            var box = man.collectionBox!;
-            Assert.True(hints.IsMoveHintShown); // the first frame tells her what to do
-            Assert.False(hints.IsStoreHintShown);
+        Start(autoplay: true);
+        var hints = In<SpacewalkHints>();
+        var man = In<SpaceMan>();
+        var box = man.collectionBox!;
+        Assert.True(hints.IsMoveHintShown); // the first frame tells her what to do
+        Assert.False(hints.IsStoreHintShown);
 
-            Assert.True(Runner.StepUntil(() => UI.selectBtnPanel!.SceneObject.ActiveSelf, MaxFrames));
-            Assert.False(hints.IsMoveHintShown);
-            Runner.Step();
-            Assert.True(hints.IsYesPointerShown);
+        Assert.True(Runner.StepUntil(() => UI.selectBtnPanel!.SceneObject.ActiveSelf, MaxFrames));
+        Assert.False(hints.IsMoveHintShown);
+        Runner.Step();
+        Assert.True(hints.IsYesPointerShown);
 
-            Assert.True(Runner.StepUntil(() => box.IsWaitingForTap, MaxFrames));
-            Runner.Step();
-            Assert.False(hints.IsYesPointerShown);
-            Assert.True(hints.IsStoreHintShown);
+        Assert.True(Runner.StepUntil(() => box.IsWaitingForTap, MaxFrames));
+        Runner.Step();
+        Assert.False(hints.IsYesPointerShown);
+        Assert.True(hints.IsStoreHintShown);
 
-            Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), "no success page");
-            Assert.Equal(2, box.count);
-            Assert.Equal(2, World.Log.CountOf(SpaceMan.ScanLog));
-            Assert.Equal(2, World.Log.CountOf(SpaceMan.PickLogPrefix));
-            Assert.True(World.Log.Contains("[VibratorManager]:Trigger4"));
-            Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf); // nothing more is offered over the result
-        }
-        finally
-        {
-            Autoplay.Enabled = false;
-        }
+        Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), "no success page");
+        Assert.Equal(2, box.count);
+        Assert.Equal(2, World.Log.CountOf(SpaceMan.ScanLog));
+        Assert.Equal(2, World.Log.CountOf(SpaceMan.PickLogPrefix));
+        Assert.True(World.Log.Contains("[VibratorManager]:Trigger4"));
+        Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf); // nothing more is offered over the result
     }
 
     [Fact]
@@ -77,31 +70,24 @@ public class SpacewalkLevelTests : GameTest
     [Fact]
     public void A_retry_during_an_offer_and_a_scan_leaves_no_panel_no_listener_and_no_stale_pass()
     {
-        try
-        {
-            Start(autoplay: true);
-            var first = Levels.curLevel!;
-            var box = In<SpaceMan>().collectionBox!;
-            Assert.True(Runner.StepUntil(() => In<SpaceMan>().IsPicking, MaxFrames));
-            Autoplay.Enabled = false;
-            Runner.Step(30); // mid-scan
+        Start(autoplay: true);
+        var first = Levels.curLevel!;
+        var box = In<SpaceMan>().collectionBox!;
+        Assert.True(Runner.StepUntil(() => In<SpaceMan>().IsPicking, MaxFrames));
+        Runner.Step(30); // mid-scan
 
-            Levels.RestLevel();
-            Runner.Step();
-            Assert.True(first.IsDestroyed);
-            Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf);
-            Runner.StepSeconds(8f); // long past the old box's timeline
-            Assert.Equal(StatrList.Start, GameState.CurrentState);
-            Assert.Equal(0, In<SpaceMan>().collectionBox!.count);
-            Assert.True(box.IsDestroyed);
-            // One joystick and one set of markers: the old copy took its own with it.
-            Assert.Single(FindAll<Weightless.Game.Controls.JoyStickPanel>());
-            Assert.Equal(3, TipUIPanel.instance!.tipObjectIcons!.Count(m => m.IsAlive()));
-        }
-        finally
-        {
-            Autoplay.Enabled = false;
-        }
+        Levels.RestLevel();
+        In<SpacewalkAutoplay>().Enabled = false; // the fresh copy waits untouched
+        Runner.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf);
+        Runner.StepSeconds(8f); // long past the old box's timeline
+        Assert.Equal(StatrList.Start, GameState.CurrentState);
+        Assert.Equal(0, In<SpaceMan>().collectionBox!.count);
+        Assert.True(box.IsDestroyed);
+        // One joystick and one set of markers: the old copy took its own with it.
+        Assert.Single(FindAll<Weightless.Game.Controls.JoyStickPanel>());
+        Assert.Equal(3, TipUIPanel.instance!.tipObjectIcons!.Count(m => m.IsAlive()));
     }
 
     List<T> FindAll<T>() where T : class
