@@ -1,9 +1,11 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
+using Weightless.Game.Levels.SleepingBag;
 
 namespace Weightless.Game.Scenes;
 
@@ -36,7 +38,7 @@ public static class MainScene
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
-        BuildUICamera(world);
+        UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
         BuildLevelChain(world, confetti);
@@ -60,8 +62,8 @@ public static class MainScene
         camera.CullingMask = 0;
     }
 
-    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick.</summary>
-    static void BuildUICamera(World world)
+    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick, with the sample markers' panel; returns the posing markers' panel on it.</summary>
+    public static TipPanel BuildUICamera(World world)
     {
         var o = new SceneObject(world, "UICamera");
         o.Transform.Position = new Vector3(0f, -500f, 0f); // away from the cabin: it sees only its canvas
@@ -73,6 +75,7 @@ public static class MainScene
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
         SampleMarkerArt.BuildPanel(canvas.Transform, camera);
+        return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
     static void BuildOverlay(World world)
@@ -105,7 +108,6 @@ public static class MainScene
         ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm, "cross");
         ui.clickButton = BuildClickPanel(t);
         ui.selectBtnPanel = BuildSelectPanel(t);
-        ui.tipPanel = null; // the marker panel arrives with the posing level
 
         root.SetActive(true);
     }
