@@ -15,6 +15,7 @@ public sealed class CommandLineTests
             "--prefs", "p.json", "--level", "3", "--headless", "--frames", "120", "--fixed-dt", "0.02", "--seed", "9",
             "--input-script", script, "--record", "r.txt", "--screenshot", "10:a.png", "--screenshot", "20:b.png",
             "--log", "l.txt", "--mute", "--size", "300x600", "--autoplay", "--scene", "demo", "--state-out", "s.json", "--max-fps", "0",
+            "--data-dir", "pictures",
         ]).Options!;
         Assert.Equal("p.json", o.PrefsFile);
         Assert.Equal(3, o.Level);
@@ -30,6 +31,7 @@ public sealed class CommandLineTests
         Assert.Equal("demo", o.Scene);
         Assert.Equal("s.json", o.StateOut);
         Assert.Equal(0, o.MaxFps);
+        Assert.Equal("pictures", o.DataDir);
     }
 
     [Fact]
@@ -57,6 +59,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot 0:shot.png", "--screenshot must look like 120:shot.png")]
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--input-script /nonexistent/weightless/script.txt", "cannot read input script")]
+    [InlineData("--data-dir /etc/passwd", "--data-dir \"/etc/passwd\" is a file, not a folder")]
     public void Bad_arguments_give_one_clear_reason(string line, string expected)
     {
         var outcome = RunOptionsParser.Parse(line.Split(' '));

@@ -34,11 +34,13 @@ internal static class RunOptionsParser
         var scene = new Option<string?>("--scene") { Description = "Open a showcase scene instead of the game.", HelpName = "NAME" };
         var stateOut = new Option<string?>("--state-out") { Description = "At the end, write the play state, the preferences and a hash of every transform (JSON).", HelpName = "FILE" };
 
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the game's pictures (default: the user's data folder, ~/.local/share/Weightless on Linux).", HelpName = "DIR" };
+
         var maxFps = new Option<int?>("--max-fps") { Description = "Cap the frame rate here instead of the game's 60; 0 for no cap.", HelpName = "N" };
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
-            prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
+            prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps, dataDir,
         };
 
         var result = root.Parse(args);
@@ -93,6 +95,11 @@ internal static class RunOptionsParser
 
         if (result.GetValue(prefs) is { } prefsPath && Directory.Exists(prefsPath))
             return ParseOutcome.Fail($"--prefs \"{prefsPath}\" is a folder, not a file.");
+        if (result.GetValue(dataDir) is { } dataPath)
+        {
+            if (string.IsNullOrWhiteSpace(dataPath)) return ParseOutcome.Fail("--data-dir needs a folder name.");
+            if (File.Exists(dataPath)) return ParseOutcome.Fail($"--data-dir \"{dataPath}\" is a file, not a folder.");
+        }
 
         return new ParseOutcome(new RunOptions
         {
@@ -114,6 +121,7 @@ internal static class RunOptionsParser
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
             MaxFps = maxFpsValue,
+            DataDir = result.GetValue(dataDir),
         }, null, false);
     }
 

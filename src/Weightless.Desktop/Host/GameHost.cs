@@ -34,6 +34,7 @@ internal static class GameHost
         world.Platform.ScreenHeight = options.Height;
         world.Platform.Kind = options.Headless ? PlatformKind.Headless : PlatformKind.Desktop;
         world.Clock.FixedFrameTime = options.FixedDeltaTime;
+        if (options.DataDir is { } dataDir) world.Platform.DataPath = Path.GetFullPath(dataDir);
         if (options.LogFile is { } logFile)
         {
             try

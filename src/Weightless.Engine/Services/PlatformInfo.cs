@@ -29,12 +29,19 @@ public sealed class PlatformInfo
     public string ProductName { get; set; } = "Weightless";
     public string DataPath { get; set; } = DefaultDataPath("Weightless");
 
-    /// <summary>Where the desktop game keeps its files (pictures, preferences).</summary>
+    /// <summary>
+    /// Where the desktop game keeps its files (pictures): the platform's per-user data folder for
+    /// the game — on Linux $XDG_DATA_HOME/<paramref name="product"/>, by default ~/.local/share/<paramref name="product"/>.
+    /// </summary>
     public static string DefaultDataPath(string product)
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            // With no home at all (stripped service environments) temp is the one place we can count on.
+            root = string.IsNullOrEmpty(home) ? Path.GetTempPath() : Path.Combine(home, ".local", "share");
+        }
         return Path.Combine(root, product);
     }
 

@@ -32,13 +32,14 @@ public static class MainScene
     public static void Build(World world)
     {
         BuildMainCamera(world);
-        BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
+        var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
         BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
         BuildLevelChain(world, confetti);
         AudioSetup.AddTo(new SceneObject(world, "Audio"));
         new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
+        DevTools.CaptureTools.AddTo(world, overlay);
     }
 
     /// <summary>
@@ -71,7 +72,7 @@ public static class MainScene
         canvas.UpdatePlacement();
     }
 
-    static void BuildOverlay(World world)
+    static Transform BuildOverlay(World world)
     {
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, sortingOrder: 10);
         var root = canvas.SceneObject;
@@ -104,6 +105,7 @@ public static class MainScene
         ui.tipPanel = null; // the marker panel arrives with the posing level
 
         root.SetActive(true);
+        return t;
     }
 
     static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
