@@ -34,13 +34,24 @@ public sealed class PlatformInfo
     /// the game — on Linux $XDG_DATA_HOME/<paramref name="product"/>, by default ~/.local/share/<paramref name="product"/>.
     /// </summary>
     public static string DefaultDataPath(string product)
+        => DefaultDataPath(product, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultDataPath(string product, string? xdgDataHome, string? localAppData, string? home)
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root))
+        string root;
+        if (System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD())
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            // The XDG rule: only an absolute XDG_DATA_HOME counts; otherwise ~/.local/share.
+            root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+                ? xdgDataHome
+                : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
+        }
+        else
+        {
             // With no home at all (stripped service environments) temp is the one place we can count on.
-            root = string.IsNullOrEmpty(home) ? Path.GetTempPath() : Path.Combine(home, ".local", "share");
+            root = !string.IsNullOrEmpty(localAppData) ? localAppData : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
         }
         return Path.Combine(root, product);
     }
