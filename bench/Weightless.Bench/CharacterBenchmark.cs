@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 using Weightless.Game.Art;
 
 namespace Weightless.Bench;

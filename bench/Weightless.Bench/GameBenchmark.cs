@@ -18,20 +18,14 @@ public sealed class GameBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        int levels = CountLevels();
-        for (int i = 0; i < levels; i++)
+        for (int i = 0; i < LevelChain.Levels.Count; i++)
         {
             // Saved level i + 1 plays template i (saved 0 and 1 both play the first).
-            report.AddFrames($"level {i + 1}, waiting", Measure(i + 1, autoplay: false));
-            report.AddFrames($"level {i + 1}, bot playing", Measure(i + 1, autoplay: true));
+            string slug = LevelChain.Levels[i].Slug;
+            report.AddFrames($"{slug}, waiting", Measure(i + 1, autoplay: false));
+            report.AddFrames($"{slug}, bot playing", Measure(i + 1, autoplay: true));
         }
         report.Note("Frames of 1/60 s; strict logging off. Bytes are managed allocations per frame on the game thread.");
-    }
-
-    static int CountLevels()
-    {
-        using var run = Start(1, autoplay: false);
-        return LevelManager.Instance.levels.Length;
     }
 
     static FrameStats Measure(int savedLevel, bool autoplay)

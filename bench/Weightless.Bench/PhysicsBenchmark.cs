@@ -86,12 +86,17 @@ public sealed class PhysicsBenchmark : IBenchmark
         return new FrameStats(steps, ms[(steps - 1) / 2], ms[Math.Clamp((int)Math.Ceiling(0.99 * steps) - 1, 0, steps - 1)], ms[^1], mean, allocated);
     }
 
+    const string WallTag = "wall";
+    const string PlayerTag = "Player";
+
     static void BuildBox(World world, bool gravity, ContactCounter counter)
     {
+        Tags.Define(WallTag);
+        Tags.Define(PlayerTag);
         const float half = 4f, thickness = 0.5f;
         void Wall(Vector3 position, Vector3 size)
         {
-            var o = new SceneObject(world, "wall") { Tag = Tags.Wall };
+            var o = new SceneObject(world, "wall") { Tag = WallTag };
             o.Transform.Position = position;
             o.AddComponent<BoxCollider>().Size = size;
         }
@@ -139,7 +144,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public void OnCollisionEnter(Collision collision)
         {
-            if (!collision.CompareTag(Tags.Player)) Counter!.Count++;
+            if (!collision.CompareTag(PlayerTag)) Counter!.Count++;
         }
     }
 }

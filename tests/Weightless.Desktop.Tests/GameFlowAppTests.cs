@@ -55,7 +55,7 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
     public void Saved_level_and_vibration_switch_survive_a_restart()
     {
         // Saved level 1 plays the first template; the bot wins it, "Next" saves level 2 (the
-        // second template, label "LEVLE 3"), then the player switches vibration off.
+        // second template, label "LEVEL 3"), then the player switches vibration off.
         var (firstLog, first) = Headless("first", "prefs.json", 1000, "900 tap PassUI/Button;960 tap VIB_Btn", "--level", "1", "--autoplay");
         Assert.DoesNotContain(firstLog, l => l.Contains("Input script", StringComparison.Ordinal)); // both taps found their button
         int win = Array.IndexOf(firstLog, Won);
@@ -183,6 +183,75 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         Assert.Equal([Music, "Screenshot saved: before.png", "Screenshot saved: off.png", LightTap, "Screenshot saved: on.png"], log);
     }
 
+    [Fact]
+    public void Clicks_shorter_than_a_frame_on_the_vibration_switch_are_never_lost()
+    {
+        if (!display.Available)
+        {
+            output.WriteLine("SKIPPED: " + display.SkipReason);
+            return;
+        }
+        if (Xdotool("version") is null)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        var reference = MainScene.ReferenceResolution;
+        float scale = MathF.Pow(2f, (MathF.Log2(450 / reference.X) + MathF.Log2(800 / reference.Y)) / 2f);
+        var vibButton = ((int)MathF.Round(VibX * scale), (int)MathF.Round(SwitchY * scale));
+
+        // The game runs until the window is closed, as a player's would.
+        var app = DesktopApp.Start(_dir, display.Display,
+            "--prefs", InDir("prefs.json"), "--size", "450x800", "--frames", "1000000", "--log", InDir("quick.log"), "--screenshot", "20:ready.png");
+        string? window = null;
+        try
+        {
+            WaitFor("ready.png");
+            window = Xdotool("search", "--name", "^Weightless$")?.Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(window), "the game window was not found");
+            Assert.NotNull(Xdotool("mousemove", "--window", window!, vibButton.Item1.ToString(CultureInfo.InvariantCulture), vibButton.Item2.ToString(CultureInfo.InvariantCulture)));
+            int vib = 1;
+            // One xdotool call each, so the gap between press and release really is 5 ms (or none
+            // to speak of, for a plain click): both land between two frames.
+            string[][] clicks = [["mousedown", "1", "sleep", "0.005", "mouseup", "1"], ["click", "1"]];
+            foreach (var click in clicks)
+                for (int i = 1; i <= 10; i++)
+                {
+                    Assert.NotNull(Xdotool(click));
+                    vib = 1 - vib;
+                    WaitForPreference("VIB", vib, $"{string.Join(' ', click)} number {i} was lost");
+                }
+        }
+        finally
+        {
+            if (window is not null) X11Window.RequestClose(display.Display!, window);
+            var run = app.Finish();
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        // Every second click switches vibration on again, confirmed by one light tap.
+        var taps = File.ReadAllLines(InDir("quick.log")).Count(l => l == LightTap);
+        Assert.Equal(10, taps);
+    }
+
+    /// <summary>Waits until the running game has saved a preference with the given value.</summary>
+    void WaitForPreference(string key, int value, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                if (JsonNode.Parse(File.ReadAllText(InDir("prefs.json")))?[key]?.GetValue<int>() == value) return;
+            }
+            catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
+            {
+                // not written yet
+            }
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), failure);
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>Waits until the running game has written a screenshot.</summary>
     void WaitFor(string file)
     {
@@ -194,7 +263,7 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         }
     }
 
-    /// <summary>A finger's click: down and up some frames apart, as the window layer needs to see both edges.</summary>
+    /// <summary>A deliberate click, held for a few frames.</summary>
     void Click(string window, (int X, int Y) at)
     {
         Assert.NotNull(Xdotool("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture)));

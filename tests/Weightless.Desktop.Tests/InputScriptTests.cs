@@ -28,7 +28,7 @@ public sealed class InputScriptTests
         Assert.Null(result.Error);
         var e = result.Script!.Events;
         Assert.Equal(12, e.Count);
-        Assert.Equal(new ScriptEvent(3, ScriptVerb.Press, new Vector2(10, 20), true, Key.None, null, 3), e[0]);
+        Assert.Equal(new ScriptEvent(3, ScriptVerb.Press, 10, 20, true, Key.None, null, 3), e[0]);
         Assert.Equal(new Vector2(11.5f, 21), e[1].Position);
         Assert.False(e[2].HasPosition);
         Assert.Equal(Key.D1, e[7].Key);
@@ -46,12 +46,31 @@ public sealed class InputScriptTests
     [InlineData("1 move a b", 1, "needs two numbers")]
     [InlineData("1 key Banana", 1, "not a key name")]
     [InlineData("1 tap", 1, "needs an object name")]
+    [InlineData("1 press 1,5 2", 1, "needs two numbers")] // no group separators: not 15
+    [InlineData("1 press 1e39 2", 1, "needs two numbers")] // past float range
     public void Bad_lines_are_reported_with_their_line_number(string text, int line, string problem)
     {
         var result = InputScript.Parse(text);
         Assert.Null(result.Script);
         Assert.StartsWith($"line {line}: ", result.Error, StringComparison.Ordinal);
         Assert.Contains(problem, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_line_is_quoted_short_and_escaped_and_an_overlong_line_stops_the_read()
+    {
+        var binary = "1 \u001B[2J\0" + new string('\u0007', 500);
+        var error = InputScript.Parse(binary).Error!;
+        Assert.StartsWith("line 1: unknown verb", error, StringComparison.Ordinal);
+        Assert.Contains("\\u001B[2J\\u0000", error, StringComparison.Ordinal);
+        Assert.True(error.Length < 200, error);
+        Assert.DoesNotContain(error, char.IsControl);
+
+        var overlong = "1 press 1 2\n" + new string('x', InputScript.MaxLineLength + 1) + "\n";
+        error = InputScript.Parse(overlong).Error!;
+        Assert.StartsWith($"line 2: longer than {InputScript.MaxLineLength} characters", error, StringComparison.Ordinal);
+        Assert.True(error.Length < 200, error);
+        Assert.Null(InputScript.Parse("1 press 1 2\r\n" + new string(' ', InputScript.MaxLineLength) + "\n").Error);
     }
 
     [Fact]
@@ -155,6 +174,67 @@ public sealed class InputScriptTests
         Assert.True(runner.World.Input.GetButtonDown(PointerButton.Primary));
     }
 
+    // Everything the engine can see of one frame's input.
+    static string Snapshot(InputState input)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{input.PointerPosition.X:R},{input.PointerPosition.Y:R} d{input.PointerDelta.X:R},{input.PointerDelta.Y:R}");
+        foreach (var b in Enum.GetValues<PointerButton>())
+            sb.Append($" {(input.GetButton(b) ? 'H' : '-')}{(input.GetButtonDown(b) ? 'D' : '-')}{(input.GetButtonUp(b) ? 'U' : '-')}");
+        foreach (var k in Enum.GetValues<Key>())
+            if (k != Key.None && (input.GetKey(k) || input.GetKeyDown(k) || input.GetKeyUp(k)))
+                sb.Append($" {k}{(input.GetKey(k) ? 'H' : '-')}{(input.GetKeyDown(k) ? 'D' : '-')}{(input.GetKeyUp(k) ? 'U' : '-')}");
+        return sb.ToString();
+    }
+
+    static List<string> PlayAndSnapshot(string script, int frames, string? recordTo)
+    {
+        var runner = new HeadlessRunner(screenWidth: 401, screenHeight: 599);
+        using var _ = runner;
+        runner.World.Input.AddSource(new InputScriptPlayer(InputScript.Parse(script).Script!, runner.World));
+        using var recorder = recordTo is null ? null : new InputRecorder(runner.World, recordTo);
+        if (recorder is not null) runner.World.Input.AddSource(recorder);
+        var frames_ = new List<string>();
+        for (int i = 0; i < frames; i++)
+        {
+            runner.Step();
+            frames_.Add(Snapshot(runner.World.Input));
+        }
+        return frames_;
+    }
+
+    [Fact]
+    public void A_recording_replays_every_frame_exactly_same_frame_edges_in_order_and_floats_bit_for_bit()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("weightless-rec-").FullName, "rec.txt");
+        const string live = """
+            2 press 10.1 20.7
+            3 move 15.3333 0.3
+            4 move 300 598.9
+            5 release
+            5 press 40.05 50      # a release and a new press in one frame (a tap right after a tap)
+            6 release
+            7 press 1 1
+            7 release            # press and release in one frame
+            8 move 0.1 0.2        # the pointer moves with no button held
+            9 key-down A
+            9 key-up A
+            10 key-down B
+            11 key-up B
+            11 key-down B
+            12 secondary-press 7 7
+            13 secondary-release 7 7
+            13 secondary-press 8 8
+            13 secondary-release 8 8
+            """;
+        var original = PlayAndSnapshot(live, 15, path);
+        var replayed = InputScript.Parse(File.ReadAllText(path));
+        Assert.Null(replayed.Error);
+        var again = PlayAndSnapshot(File.ReadAllText(path), 15, recordTo: null);
+        Assert.Equal(original, again);
+        Assert.Contains("HDU", original[4]); // frame 5: released and pressed again, still held
+    }
+
     [Fact]
     public void The_recorder_writes_lines_the_parser_reads_back_as_the_same_input()
     {
@@ -170,9 +250,9 @@ public sealed class InputScriptTests
         Assert.Null(replayed.Error);
         var e = replayed.Script!.Events;
         Assert.Equal(
-            [(2, ScriptVerb.Press), (3, ScriptVerb.Move), (4, ScriptVerb.Release), (5, ScriptVerb.KeyDown), (6, ScriptVerb.KeyUp), (7, ScriptVerb.MiddlePress)],
+            [(1, ScriptVerb.Move), (2, ScriptVerb.Press), (3, ScriptVerb.Move), (4, ScriptVerb.Release), (5, ScriptVerb.KeyDown), (6, ScriptVerb.KeyUp), (7, ScriptVerb.MiddlePress)],
             e.Select(x => (x.Frame, x.Verb)));
-        Assert.Equal(new Vector2(15, 25), e[1].Position);
-        Assert.Equal(Key.A, e[3].Key);
+        Assert.Equal(new Vector2(15, 25), e[2].Position);
+        Assert.Equal(Key.A, e[4].Key);
     }
 }

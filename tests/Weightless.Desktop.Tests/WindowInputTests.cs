@@ -49,8 +49,11 @@ public sealed class WindowInputTests(DisplayFixture display, ITestOutputHelper o
 
         var lines = File.ReadAllLines(run.PathOf("recorded.txt")).Where(l => !l.StartsWith('#')).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
         output.WriteLine(string.Join('\n', lines));
+        // Every pointer move is recorded, so the first lines are wherever the pointer was at start.
+        int press = lines.IndexOf("press 100 200");
+        Assert.True(press > 0 && lines[press - 1] == "move 100 200", string.Join('\n', lines));
         Assert.Equal(
             ["press 100 200", "move 120 260", "release 120 260", "secondary-press 120 260", "secondary-release 120 260", "key-down 3", "key-up 3", "key-down Space", "key-up Space"],
-            lines);
+            lines[press..]);
     }
 }

@@ -30,6 +30,17 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         return run;
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_exit_code_1()
+    {
+        if (Skip()) return;
+        var dir = Directory.CreateTempSubdirectory("weightless-shot-").FullName;
+        File.WriteAllText(Path.Combine(dir, "blocker"), "a file where a folder should be");
+        var run = DesktopApp.RunIn(dir, display.Display, "--scene", DesktopScenes.Probes, "--frames", "3", "--screenshot", "2:blocker/shot.png");
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("weightless: 1 screenshot(s) could not be written", run.Error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(450, 800)]
     [InlineData(800, 450)]

@@ -119,25 +119,24 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [InlineData(true)]  // the parent folder is really a file
-    [InlineData(false)] // the target is a folder
-    public void FailedWrite_Warns_EachTime_AndTheValueHoldsInMemory(bool parentIsFile)
+    [InlineData(false)] // a folder took the file's place after start
+    public void FailedWrite_WarnsOncePerCause_RetriesQuietly_AndTheValueHoldsInMemory(bool parentIsFile)
     {
         string path = parentIsFile ? Path.Combine(root, "blocker", "prefs.json") : PrefsPath;
         string obstacle = parentIsFile ? Path.Combine(root, "blocker") : PrefsPath;
         if (parentIsFile)
             File.WriteAllText(obstacle, "");
-        else
+        var prefs = Open(path);
+        if (!parentIsFile)
             Directory.CreateDirectory(obstacle);
 
-        var prefs = Open(path);
-        int before = warnings.Count;
         prefs.SetInt("volume", 80);
         prefs.SetInt("volume", 80); // still unsaved, so it tries again
         prefs.SetInt("level", 2);
-        Assert.Equal(before + 3, warnings.Count);
+        Assert.Single(warnings);
         Assert.Equal(80, prefs.GetInt("volume"));
         Assert.Equal(2, prefs.GetInt("level"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(root, "*.tmp", SearchOption.AllDirectories));
 
         // Once the obstacle is gone the next change saves everything held in memory.
         if (parentIsFile)
@@ -145,10 +144,102 @@ public sealed class PreferencesTests : IDisposable
         else
             Directory.Delete(obstacle);
         prefs.SetInt("volume", 80);
-        Assert.Equal(before + 3, warnings.Count);
+        Assert.Single(warnings);
         var reloaded = Open(path);
         Assert.Equal(80, reloaded.GetInt("volume"));
         Assert.Equal(2, reloaded.GetInt("level"));
+    }
+
+    public enum Refused { Device, Fifo, Folder, Empty, Blank }
+
+    [Theory]
+    [InlineData(Refused.Device)]
+    [InlineData(Refused.Fifo)]
+    [InlineData(Refused.Folder)]
+    [InlineData(Refused.Empty)]
+    [InlineData(Refused.Blank)]
+    public void APathThatIsNotAPlainFile_IsRefusedAtStart_AndNothingOnDiskChanges(Refused kind)
+    {
+        // The device is a plain file here that the file-kind check calls a device: tests never touch real devices.
+        string path = Path.Combine(root, "prefs.json");
+        Func<string, FileKind> kindOf = FileKinds.Of;
+        switch (kind)
+        {
+            case Refused.Device:
+                File.WriteAllText(path, "not json, and not ours");
+                kindOf = p => p == path ? FileKind.Special : FileKinds.Of(p);
+                break;
+            case Refused.Fifo:
+                if (OperatingSystem.IsWindows()) return;
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                Assert.Equal(FileKind.Special, FileKinds.Of(path));
+                break;
+            case Refused.Folder:
+                Directory.CreateDirectory(path);
+                break;
+        }
+        string given = kind switch { Refused.Empty => "", Refused.Blank => "   ", _ => path };
+        string[] before = Directory.GetFileSystemEntries(root);
+
+        var error = Record.Exception(() => new Preferences(given, warnings.Add, kindOf));
+
+        if (kind is Refused.Empty or Refused.Blank)
+            Assert.IsAssignableFrom<ArgumentException>(error);
+        else
+            Assert.Contains(path, Assert.IsType<IOException>(error).Message);
+        Assert.Equal(before, Directory.GetFileSystemEntries(root));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void ALink_IsFollowed_TheTargetGetsTheNewValues_AndTheLinkStays()
+    {
+        string target = Path.Combine(root, "real", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, """{ "VIB": 1 }""");
+        string link = Path.Combine(root, "link.json");
+        File.CreateSymbolicLink(link, target);
+
+        var prefs = Open(link);
+        Assert.Equal(1, prefs.GetInt("VIB"));
+        prefs.SetInt("VIB", 0);
+
+        Assert.Equal(target, new FileInfo(link).ResolveLinkTarget(true)!.FullName);
+        Assert.Equal(0, Open(target).GetInt("VIB", -1));
+        Assert.Equal([target], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void ASecondWriter_IsReportedOnce_AndBothSaveWithoutComplaint()
+    {
+        var first = Open(PrefsPath);
+        var second = Open(PrefsPath);
+        for (int i = 0; i < 50; i++)
+        {
+            first.SetInt("a", i);
+            second.SetInt("b", i);
+        }
+        Assert.Equal(50, first.WriteCount);
+        Assert.Equal(50, second.WriteCount);
+        Assert.Equal(2, warnings.Count); // each one noticed the other, once
+        Assert.All(warnings, w => Assert.Contains("another program", w));
+        Assert.Equal(49, Open(PrefsPath).GetInt("b"));
+    }
+
+    [Fact]
+    public void AHugeFile_IsKeptAside_WithoutBeingRead()
+    {
+        using (var stream = File.Create(PrefsPath))
+            stream.SetLength(Preferences.MaxFileBytes + 1);
+        var prefs = Open(PrefsPath);
+        Assert.False(prefs.HasKey("VIB"));
+        Assert.Contains("larger than", Assert.Single(warnings));
+        Assert.True(File.Exists(PrefsPath + ".bad"));
     }
 
     [Fact]

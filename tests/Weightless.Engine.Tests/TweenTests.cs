@@ -366,6 +366,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+
+    [Fact]
+    public void A_tween_ends_silently_with_its_owner_and_runs_on_while_the_owner_lives()
+    {
+        var outside = Make("outside");
+        var owner = new SceneObject("level copy").AddComponent<Camera>();
+        var keeper = new SceneObject("keeper").AddComponent<Camera>();
+        int completed = 0;
+        outside.TweenMove(Vector3.One, 0.5f).SetOwner(owner).OnComplete(() => completed++);
+        var kept = Make("kept");
+        kept.TweenMove(Vector3.One, 0.5f).SetOwner(keeper).OnComplete(() => completed += 10);
+        _run.Step(5);
+
+        SceneObject.Destroy(owner.SceneObject);
+        _run.Step(60);
+
+        Assert.Equal(10, completed);
+        Assert.True(outside.Position.X is > 0f and < 1f, "stopped where it was");
+        Near(Vector3.One, kept.Position);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
     // ---- time ----
 
     [Fact]

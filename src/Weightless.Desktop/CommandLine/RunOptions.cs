@@ -1,15 +1,16 @@
-using Weightless.Desktop.Scripts;
-
 namespace Weightless.Desktop.CommandLine;
 
 /// <summary>A screenshot to take when frame <see cref="Frame"/> has been drawn.</summary>
 internal readonly record struct ScreenshotRequest(int Frame, string Path);
 
-/// <summary>Everything the command line decides about one run, checked and ready to use.</summary>
+/// <summary>Everything the command line decides about one run, checked and ready to use. Files are named here and opened by the host.</summary>
 internal sealed record RunOptions
 {
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
+
+    /// <summary>Highest <see cref="Level"/>: far past any real progress, and far from the saved counter's overflow.</summary>
+    public const int MaxLevel = 1_000_000;
 
     public string? PrefsFile { get; init; }
 
@@ -21,8 +22,8 @@ internal sealed record RunOptions
     public float? FixedDeltaTime { get; init; }
     public int? Seed { get; init; }
 
-    /// <summary>The parsed input script (its file was read and checked when the options were made).</summary>
-    public InputScript? InputScript { get; init; }
+    /// <summary>The input script to play (read and checked by the host before the run starts).</summary>
+    public string? InputScriptPath { get; init; }
     public string? RecordPath { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
     public string? LogFile { get; init; }

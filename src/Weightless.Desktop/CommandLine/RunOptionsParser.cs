@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Weightless.Desktop.Scripts;
 
 namespace Weightless.Desktop.CommandLine;
 
@@ -12,36 +11,69 @@ internal readonly record struct ParseOutcome(RunOptions? Options, string? Error,
     public static ParseOutcome Fail(string error) => new(null, error, false);
 }
 
-/// <summary>Turns arguments into <see cref="RunOptions"/> with System.CommandLine; every mistake becomes one clear line.</summary>
+/// <summary>
+/// Turns arguments into <see cref="RunOptions"/> with System.CommandLine: each option's parser
+/// and validators check its value, so every mistake becomes one clear line. Numbers are read in
+/// the invariant culture with no group separators ("0,5" is an error, not 5). Nothing here
+/// touches the disk; the host opens the named files after parsing.
+/// </summary>
 internal static class RunOptionsParser
 {
     public static ParseOutcome Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
     {
-        var prefs = new Option<string?>("--prefs") { Description = "Preferences file to load and save (JSON).", HelpName = "FILE" };
-        var level = new Option<int?>("--level") { Description = "Start at this level: saved as CUR_LEVEL before start.", HelpName = "N" };
+        var prefs = PathOption("--prefs", "Preferences file to load and save (JSON).");
+        var level = IntOption("--level", "Start at this level: saved as CUR_LEVEL before start.", 0, RunOptions.MaxLevel);
         var headless = new Option<bool>("--headless") { Description = "Run the same game without a window, on a virtual screen of --size." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
-        var fixedDt = new Option<float?>("--fixed-dt") { Description = "Every frame lasts exactly this long (deterministic runs).", HelpName = "SECONDS" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of all randomness (deterministic runs).", HelpName = "N" };
-        var script = new Option<string?>("--input-script") { Description = "Play this input script (see README).", HelpName = "FILE" };
-        var record = new Option<string?>("--record") { Description = "Write this run's input as an input script.", HelpName = "FILE" };
-        var shots = new Option<string[]>("--screenshot") { Description = "Save a PNG once frame FRAME is drawn (repeatable).", HelpName = "FRAME:FILE", AllowMultipleArgumentsPerToken = false };
-        var log = new Option<string?>("--log") { Description = "Write every debug log line to this file.", HelpName = "FILE" };
+        var frames = IntOption("--frames", "Quit after N frames.", 1, int.MaxValue);
+        var fixedDt = new Option<float?>("--fixed-dt")
+        {
+            Description = "Every frame lasts exactly this long (deterministic runs).",
+            HelpName = "SECONDS",
+            CustomParser = ParseFrameTime,
+        };
+        var seed = IntOption("--seed", "Seed of all randomness (deterministic runs).", int.MinValue, int.MaxValue);
+        var script = PathOption("--input-script", "Play this input script, a plain file (see README).");
+        var record = PathOption("--record", "Write this run's input as an input script.");
+        var shots = new Option<ScreenshotRequest[]>("--screenshot")
+        {
+            Description = "Save a PNG once frame FRAME is drawn (repeatable).",
+            HelpName = "FRAME:FILE",
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = ParseScreenshots,
+        };
+        var log = PathOption("--log", "Write every debug log line to this file.");
         var mute = new Option<bool>("--mute") { Description = "No sound." };
-        var size = new Option<string?>("--size") { Description = $"Window or virtual screen size (default {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight}).", HelpName = "WxH" };
+        var size = new Option<(int Width, int Height)?>("--size")
+        {
+            Description = $"Window or virtual screen size (default {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight}).",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The levels' built-in bots play." };
         var scene = new Option<string?>("--scene") { Description = "Open a showcase scene instead of the game.", HelpName = "NAME" };
-        var stateOut = new Option<string?>("--state-out") { Description = "At the end, write the play state, the preferences and a hash of every transform (JSON).", HelpName = "FILE" };
-
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the game's pictures (default: the user's data folder, ~/.local/share/Weightless on Linux).", HelpName = "DIR" };
-
-        var maxFps = new Option<int?>("--max-fps") { Description = "Cap the frame rate here instead of the game's 60; 0 for no cap.", HelpName = "N" };
+        var stateOut = PathOption("--state-out", "At the end, write the play state, the preferences and a hash of every transform (JSON).");
+        var maxFps = IntOption("--max-fps", "Cap the frame rate here instead of the game's 60; 0 for no cap.", 0, int.MaxValue);
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the developer pictures (default: the user's data folder, ~/.local/share/Weightless on Linux).",
+            HelpName = "DIR",
+        };
+        dataDir.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                result.AddError("--data-dir needs a folder name (got an empty one).");
+        });
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps, dataDir,
         };
+        root.Validators.Add(command =>
+        {
+            if (command.GetValue(headless) && command.GetResult(frames) is null)
+                command.AddError("--headless needs --frames N: a run without a window has no close button.");
+        });
 
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -51,67 +83,18 @@ internal static class RunOptionsParser
         }
         if (result.Errors.Count > 0) return ParseOutcome.Fail(result.Errors[0].Message);
 
-        int? framesValue = result.GetValue(frames);
-        if (framesValue is < 1) return ParseOutcome.Fail($"--frames must be at least 1 (got {framesValue}).");
-        int? levelValue = result.GetValue(level);
-        if (levelValue is < 0) return ParseOutcome.Fail($"--level must be 0 or more (got {levelValue}).");
-        float? dt = result.GetValue(fixedDt);
-        if (dt is { } d && (!float.IsFinite(d) || d <= 0f || d > 1f))
-            return ParseOutcome.Fail($"--fixed-dt must be more than 0 and at most 1 second (got {d.ToString(CultureInfo.InvariantCulture)}).");
-
-        int? maxFpsValue = result.GetValue(maxFps);
-        if (maxFpsValue is < 0) return ParseOutcome.Fail($"--max-fps must be 0 or more (got {maxFpsValue}).");
-
-        int width = RunOptions.DefaultWidth, height = RunOptions.DefaultHeight;
-        if (result.GetValue(size) is { } sizeText && !TryParseSize(sizeText, out width, out height))
-            return ParseOutcome.Fail($"--size must look like 450x800 (got \"{sizeText}\").");
-
-        var screenshots = new List<ScreenshotRequest>();
-        foreach (var s in result.GetValue(shots) ?? [])
-        {
-            if (!TryParseScreenshot(s, out var request)) return ParseOutcome.Fail($"--screenshot must look like 120:shot.png with a frame of 1 or more (got \"{s}\").");
-            screenshots.Add(request);
-        }
-
-        bool isHeadless = result.GetValue(headless);
-        if (isHeadless && framesValue is null) return ParseOutcome.Fail("--headless needs --frames N: a run without a window has no close button.");
-
-        InputScript? inputScript = null;
-        if (result.GetValue(script) is { } scriptPath)
-        {
-            string text;
-            try
-            {
-                text = File.ReadAllText(scriptPath);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return ParseOutcome.Fail($"cannot read input script \"{scriptPath}\": {ex.Message}");
-            }
-            var parsed = InputScript.Parse(text);
-            if (parsed.Error is not null) return ParseOutcome.Fail($"input script \"{scriptPath}\": {parsed.Error}");
-            inputScript = parsed.Script;
-        }
-
-        if (result.GetValue(prefs) is { } prefsPath && Directory.Exists(prefsPath))
-            return ParseOutcome.Fail($"--prefs \"{prefsPath}\" is a folder, not a file.");
-        if (result.GetValue(dataDir) is { } dataPath)
-        {
-            if (string.IsNullOrWhiteSpace(dataPath)) return ParseOutcome.Fail("--data-dir needs a folder name.");
-            if (File.Exists(dataPath)) return ParseOutcome.Fail($"--data-dir \"{dataPath}\" is a file, not a folder.");
-        }
-
+        var (width, height) = result.GetValue(size) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
         return new ParseOutcome(new RunOptions
         {
             PrefsFile = result.GetValue(prefs),
-            Level = levelValue,
-            Headless = isHeadless,
-            Frames = framesValue,
-            FixedDeltaTime = dt,
+            Level = result.GetValue(level),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            FixedDeltaTime = result.GetValue(fixedDt),
             Seed = result.GetValue(seed),
-            InputScript = inputScript,
+            InputScriptPath = result.GetValue(script),
             RecordPath = result.GetValue(record),
-            Screenshots = screenshots,
+            Screenshots = result.GetValue(shots) ?? [],
             LogFile = result.GetValue(log),
             Mute = result.GetValue(mute),
             Width = width,
@@ -120,9 +103,78 @@ internal static class RunOptionsParser
             Autoplay = result.GetValue(autoplay),
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
-            MaxFps = maxFpsValue,
+            MaxFps = result.GetValue(maxFps),
             DataDir = result.GetValue(dataDir),
         }, null, false);
+    }
+
+    /// <summary>A file path: any text but an empty or blank one, which names no file.</summary>
+    static Option<string?> PathOption(string name, string description)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = "FILE" };
+        option.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                result.AddError($"{name} needs a file name (got an empty one).");
+        });
+        return option;
+    }
+
+    static Option<int?> IntOption(string name, string description, int min, int max) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            string text = result.Tokens[0].Value;
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                result.AddError($"{name} needs a whole number (got \"{text}\").");
+                return null;
+            }
+            if (value < min || value > max)
+            {
+                result.AddError(max == int.MaxValue
+                    ? $"{name} must be at least {min} (got {value})."
+                    : $"{name} must be from {min} to {max} (got {value}).");
+                return null;
+            }
+            return value;
+        },
+    };
+
+    static float? ParseFrameTime(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt <= 0f || dt > 1f)
+        {
+            result.AddError($"--fixed-dt must be a number of seconds, more than 0 and at most 1, with a '.' decimal point (got \"{text}\").");
+            return null;
+        }
+        return dt;
+    }
+
+    static (int, int)? ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (TryParseSize(text, out int width, out int height)) return (width, height);
+        result.AddError($"--size must look like 450x800, each side from 16 to 16384 (got \"{text}\").");
+        return null;
+    }
+
+    static ScreenshotRequest[] ParseScreenshots(ArgumentResult result)
+    {
+        var requests = new ScreenshotRequest[result.Tokens.Count];
+        for (int i = 0; i < requests.Length; i++)
+        {
+            string text = result.Tokens[i].Value;
+            if (!TryParseScreenshot(text, out requests[i]))
+            {
+                result.AddError($"--screenshot must look like 120:shot.png with a frame of 1 or more (got \"{text}\").");
+                return [];
+            }
+        }
+        return requests;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)
@@ -139,7 +191,7 @@ internal static class RunOptionsParser
     {
         request = default;
         int colon = text.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0 || colon == text.Length - 1) return false;
+        if (colon <= 0 || colon == text.Length - 1 || string.IsNullOrWhiteSpace(text[(colon + 1)..])) return false;
         if (!int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
         request = new ScreenshotRequest(frame, text[(colon + 1)..]);
         return true;

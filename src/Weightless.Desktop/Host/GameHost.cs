@@ -22,19 +22,42 @@ internal static class GameHost
         Options = options;
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            var loaded = InputScriptFile.Load(scriptPath);
+            if (loaded.Error is not null) return Fail(loaded.Error, 2);
+            script = loaded.Script;
+        }
 
         RandomSeed.Value = options.Seed ?? Environment.TickCount;
         Autoplay.Enabled = options.Autoplay;
         AudioSettings.StartMuted = options.Mute;
         StateReport.PlayState = static () => Weightless.Game.GameState.CurrentState.ToString();
 
+        string? dataPath = null;
+        if (options.DataDir is { } dataDir)
+        {
+            if (File.Exists(dataDir)) return Fail($"--data-dir \"{dataDir}\" is a file, not a folder", 2);
+            dataPath = Path.GetFullPath(dataDir);
+        }
+
         var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
-        using var world = new World(new Preferences(prefsPath));
+        Preferences prefs;
+        try
+        {
+            prefs = new Preferences(prefsPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return Fail($"cannot use preferences file \"{prefsPath}\": {ex.Message}", 2);
+        }
+        using var world = new World(prefs);
         world.Platform.ScreenWidth = options.Width;
         world.Platform.ScreenHeight = options.Height;
         world.Platform.Kind = options.Headless ? PlatformKind.Headless : PlatformKind.Desktop;
         world.Clock.FixedFrameTime = options.FixedDeltaTime;
-        if (options.DataDir is { } dataDir) world.Platform.DataPath = Path.GetFullPath(dataDir);
+        if (dataPath is not null) world.Platform.DataPath = dataPath;
         if (options.LogFile is { } logFile)
         {
             try
@@ -62,8 +85,8 @@ internal static class GameHost
         {
             var stats = new FrameStats();
             int code = options.Headless
-                ? HeadlessLoop.Run(world, options, build, recorder, stats)
-                : WindowShell.Run(world, options, build, recorder, stats);
+                ? HeadlessLoop.Run(world, options, script, build, recorder, stats)
+                : WindowShell.Run(world, options, script, build, recorder, stats);
             if (code != 0) return code;
 
             if (options.StateOut is { } stateOut)
@@ -82,9 +105,9 @@ internal static class GameHost
     }
 
     /// <summary>Adds the run's input sources: a script replaces the window's own input so replays are exact.</summary>
-    internal static void AddInput(World world, RunOptions options, IInputSource? live, InputRecorder? recorder)
+    internal static void AddInput(World world, InputScript? script, IInputSource? live, InputRecorder? recorder)
     {
-        if (options.InputScript is { } script) world.Input.AddSource(new InputScriptPlayer(script, world));
+        if (script is not null) world.Input.AddSource(new InputScriptPlayer(script, world));
         else if (live is not null) world.Input.AddSource(live);
         if (recorder is not null) world.Input.AddSource(recorder);
     }

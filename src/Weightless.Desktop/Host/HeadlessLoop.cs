@@ -8,9 +8,9 @@ namespace Weightless.Desktop.Host;
 /// <summary>The game without a window: a virtual screen of the given size, frames as fast as they compute.</summary>
 internal static class HeadlessLoop
 {
-    public static int Run(World world, RunOptions options, Action<World> build, InputRecorder? recorder, FrameStats stats)
+    public static int Run(World world, RunOptions options, InputScript? script, Action<World> build, InputRecorder? recorder, FrameStats stats)
     {
-        GameHost.AddInput(world, options, live: null, recorder);
+        GameHost.AddInput(world, script, live: null, recorder);
         if (options.Screenshots.Count > 0) world.Log.Warning("Screenshots need a window; --headless skips them");
         world.LoadScene(build);
         float dt = options.FixedDeltaTime ?? 1f / 60f;

@@ -20,7 +20,7 @@ internal static class WindowShell
     /// <summary>Raised once the window and renderer exist, before the scene is built (the UI layer subscribes to the renderer here).</summary>
     public static event Action<SceneRenderer>? RendererCreated;
 
-    public static int Run(World world, RunOptions options, Action<World> build, InputRecorder? recorder, FrameStats stats)
+    public static int Run(World world, RunOptions options, InputScript? script, Action<World> build, InputRecorder? recorder, FrameStats stats)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -33,19 +33,25 @@ internal static class WindowShell
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
+            if (!Input.GlfwButtonEvents.Install())
+                world.Log.Warning("Window input: GLFW's button events are out of reach; a click shorter than a frame may be missed");
             using var renderer = new SceneRenderer(world);
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
             RendererCreated?.Invoke(renderer);
             using var audio = Audio.DesktopAudio.Open(world);
             var overlay = new FrameOverlay();
-            GameHost.AddInput(world, options, new WindowInput(), recorder);
+            GameHost.AddInput(world, script, new WindowInput(), recorder);
             SyncScreenSize(world);
             world.LoadScene(build);
             Loop(world, options, renderer, overlay, stats);
+            // A screenshot that was asked for and not written is a failed run, not a warning.
+            if (renderer.UnsavedScreenshots > 0)
+                return GameHost.Fail($"{renderer.UnsavedScreenshots} screenshot(s) could not be written (see the log)", 1);
         }
         finally
         {
+            Input.GlfwButtonEvents.Uninstall();
             Raylib.CloseWindow();
         }
         return 0;

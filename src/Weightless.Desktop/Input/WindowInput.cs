@@ -10,17 +10,31 @@ namespace Weightless.Desktop.Input;
 /// converted here, once, from the window's top-left logical coordinates to drawable pixels with
 /// the origin at the bottom-left. A touch counts as the primary pointer.
 /// </summary>
+/// <remarks>
+/// Mouse buttons come from GLFW's own events where they can be reached (<see cref="GlfwButtonEvents"/>),
+/// so a click shorter than a frame is never lost; otherwise from raylib's per-poll button state.
+/// Keys come from raylib's key queue, which keeps a tap that went down and up within one frame.
+/// </remarks>
 internal sealed class WindowInput : IInputSource
 {
     static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyTable();
     static readonly Key[] s_byRaylibCode = BuildReverseTable();
+    static readonly Func<Vector2, Vector2> s_toScreen = ToScreen;
     bool _touching;
 
     public void Poll(InputState input)
     {
         int touches = Raylib.GetTouchPointCount();
         var windowPoint = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        input.SetPointer(ToScreen(windowPoint));
+
+        if (GlfwButtonEvents.Installed) QueuedButtons(input, windowPoint);
+        else
+        {
+            input.SetPointer(ToScreen(windowPoint));
+            Button(input, MouseButton.Left, PointerButton.Primary);
+            Button(input, MouseButton.Right, PointerButton.Secondary);
+            Button(input, MouseButton.Middle, PointerButton.Middle);
+        }
 
         // Touch, where the platform reports it apart from the mouse, drives the primary button.
         bool touching = touches > 0;
@@ -28,11 +42,6 @@ internal sealed class WindowInput : IInputSource
         if (!touching && _touching && !Raylib.IsMouseButtonDown(MouseButton.Left)) input.Release(PointerButton.Primary);
         _touching = touching;
 
-        Button(input, MouseButton.Left, PointerButton.Primary);
-        Button(input, MouseButton.Right, PointerButton.Secondary);
-        Button(input, MouseButton.Middle, PointerButton.Middle);
-
-        // Presses come from Raylib's queue, which keeps a tap that went down and up within one frame.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = (uint)code < (uint)s_byRaylibCode.Length ? s_byRaylibCode[code] : Key.None;
@@ -42,6 +51,32 @@ internal sealed class WindowInput : IInputSource
         }
         foreach (var (key, rl) in s_keys)
             if (Raylib.IsKeyReleased(rl)) input.ReleaseKey(key);
+    }
+
+    /// <summary>
+    /// This frame's share of the queued button events. On a frame with an edge the pointer stays
+    /// where that edge happened, so a press lands where the player clicked even if the mouse moved on.
+    /// </summary>
+    static void QueuedButtons(InputState input, Vector2 windowPoint)
+    {
+        var queue = GlfwButtonEvents.Queue;
+        if (queue.Overflowed)
+        {
+            // A stall long enough to fill the queue: the order is lost, so settle on the buttons' state now.
+            queue.Clear();
+            input.SetPointer(ToScreen(windowPoint));
+            Settle(input, MouseButton.Left, PointerButton.Primary);
+            Settle(input, MouseButton.Right, PointerButton.Secondary);
+            Settle(input, MouseButton.Middle, PointerButton.Middle);
+            return;
+        }
+        if (!queue.DeliverFrame(input, s_toScreen)) input.SetPointer(ToScreen(windowPoint));
+    }
+
+    static void Settle(InputState input, MouseButton rl, PointerButton button)
+    {
+        if (Raylib.IsMouseButtonDown(rl)) input.Press(button);
+        else input.Release(button);
     }
 
     static void Button(InputState input, MouseButton rl, PointerButton button)

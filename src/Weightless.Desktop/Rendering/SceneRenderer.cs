@@ -241,6 +241,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Screenshots were asked for this frame.</summary>
     public bool HasPendingScreenshots => _pendingScreenshots.Count > 0;
 
+    /// <summary>Screenshots that could not be written so far.</summary>
+    public int UnsavedScreenshots { get; private set; }
+
     /// <summary>Queues a screenshot of the window once this frame is drawn.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshots.Add(path);
 
@@ -258,6 +261,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                UnsavedScreenshots++;
                 _world.Log.Warning($"Screenshot {path} not saved: {ex.Message}");
             }
         }

@@ -6,14 +6,28 @@ namespace Weightless.Desktop.Scripts;
 
 /// <summary>
 /// Writes the input of this run as an input script (<c>--record</c>). Added to the world's input
-/// after the live source, it sees each frame's edges and pointer moves and writes them in the
-/// script format, so the file replays the run.
+/// after the live source, it sees each frame's pointer and edges and writes lines that rebuild
+/// exactly that frame when replayed: every pointer move, and the edges of a frame in the order
+/// that leads from the previous frame's held state to this one's (a release and a new press in
+/// one frame are written release first). Coordinates are written so they read back to the same
+/// floats.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
     static readonly Key[] s_keys = Enum.GetValues<Key>();
+    static readonly string[] s_keyDownVerbs = Array.ConvertAll(s_keys, k => "key-down " + InputScript.KeyName(k));
+    static readonly string[] s_keyUpVerbs = Array.ConvertAll(s_keys, k => "key-up " + InputScript.KeyName(k));
+    static readonly (PointerButton Button, string Press, string Release)[] s_buttons =
+    [
+        (PointerButton.Primary, "press", "release"),
+        (PointerButton.Secondary, "secondary-press", "secondary-release"),
+        (PointerButton.Middle, "middle-press", "middle-release"),
+    ];
+
     readonly World _world;
     readonly TextWriter _writer;
+    readonly bool[] _buttonHeld = new bool[3];
+    readonly bool[] _keyHeld = new bool[s_keys.Length];
     Vector2 _lastPointer = new(float.NaN);
 
     public InputRecorder(World world, string path)
@@ -31,45 +45,53 @@ public sealed class InputRecorder : IInputSource, IDisposable
         int frame = _world.Clock.FrameCount;
         var p = input.PointerPosition;
         bool moved = p != _lastPointer;
-        if (moved) _lastPointer = p;
+        _lastPointer = p;
 
         bool anyEdge = false;
-        for (int b = 0; b < 3; b++) anyEdge |= input.GetMouseButtonDown(b) || input.GetMouseButtonUp(b);
-        // A move is written when it matters: while a button is held, or just before an edge.
-        bool held = input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2);
-        if (moved && (held || anyEdge) && !input.GetMouseButtonDown(0) && !input.GetMouseButtonDown(1) && !input.GetMouseButtonDown(2))
-            Write(frame, "move", p);
-
-        Edge(frame, input, PointerButton.Primary, "press", "release");
-        Edge(frame, input, PointerButton.Secondary, "secondary-press", "secondary-release");
-        Edge(frame, input, PointerButton.Middle, "middle-press", "middle-release");
-
-        if (!input.AnyDown && !AnyKeyUp(input)) return;
-        foreach (var k in s_keys)
+        for (int b = 0; b < s_buttons.Length; b++)
         {
-            if (k == Key.None) continue;
-            if (input.GetKeyDown(k)) _writer.WriteLine($"{frame} key-down {InputScript.KeyName(k)}");
-            if (input.GetKeyUp(k)) _writer.WriteLine($"{frame} key-up {InputScript.KeyName(k)}");
+            var button = s_buttons[b].Button;
+            anyEdge |= input.GetButtonDown(button) || input.GetButtonUp(button);
+        }
+        // Edge lines carry the pointer; a frame without one still records where the pointer went.
+        if (moved && !anyEdge) WritePointer(frame, "move", p);
+
+        for (int b = 0; b < s_buttons.Length; b++)
+        {
+            var (button, press, release) = s_buttons[b];
+            Edges(ref _buttonHeld[b], input.GetButtonDown(button), input.GetButtonUp(button), input.GetButton(button), frame, press, release, p);
+        }
+        for (int k = 0; k < s_keys.Length; k++)
+        {
+            var key = s_keys[k];
+            if (key == Key.None) continue;
+            Edges(ref _keyHeld[k], input.GetKeyDown(key), input.GetKeyUp(key), input.GetKey(key), frame, s_keyDownVerbs[k], s_keyUpVerbs[k], null);
         }
     }
 
-    static bool AnyKeyUp(InputState input)
+    // The shortest press/release sequence from the held state of the previous frame that gives
+    // this frame's edges and held state: up then down while held means a release and a new press.
+    void Edges(ref bool wasHeld, bool down, bool up, bool held, int frame, string press, string release, Vector2? at)
     {
-        foreach (var k in s_keys)
-            if (k != Key.None && input.GetKeyUp(k)) return true;
-        return false;
+        if (!down && !up) return;
+        bool state = wasHeld, pressWritten = false, releaseWritten = false;
+        while ((down && !pressWritten) || (up && !releaseWritten) || state != held)
+        {
+            if (state) releaseWritten = true; else pressWritten = true;
+            string verb = state ? release : press;
+            if (at is { } point) WritePointer(frame, verb, point);
+            else _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb}"));
+            state = !state;
+        }
+        wasHeld = held;
     }
 
-    void Edge(int frame, InputState input, PointerButton button, string down, string up)
+    void WritePointer(int frame, string verb, Vector2 screen)
     {
-        if (input.GetButtonDown(button)) Write(frame, down, input.PointerPosition);
-        if (input.GetButtonUp(button)) Write(frame, up, input.PointerPosition);
-    }
-
-    void Write(int frame, string verb, Vector2 screen)
-    {
-        float x = screen.X, y = _world.Platform.ScreenHeight - screen.Y;
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb} {x:0.##} {y:0.##}"));
+        // Window y in double: height - y is exact there, and the player undoes it in double too.
+        string x = InputScript.FormatCoordinate(screen.X);
+        string y = InputScript.FormatCoordinate(_world.Platform.ScreenHeight - (double)screen.Y);
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb} {x} {y}"));
     }
 
     public void Dispose() => _writer.Dispose();

@@ -17,10 +17,14 @@ public enum ScriptVerb
 }
 
 /// <summary>
-/// One line of an input script. <see cref="Position"/> is in window pixels from the top-left;
-/// <see cref="HasPosition"/> is false for a release that keeps the pointer where it is.
+/// One line of an input script. <see cref="X"/>, <see cref="Y"/> are window pixels from the
+/// top-left, kept as doubles so that a recorded point converts back to exactly the screen
+/// float it was; <see cref="HasPosition"/> is false for a release that keeps the pointer where it is.
 /// </summary>
-public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, Vector2 Position, bool HasPosition, Key Key, string? Target, int Line);
+public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, double X, double Y, bool HasPosition, Key Key, string? Target, int Line)
+{
+    public Vector2 Position => new((float)X, (float)Y);
+}
 
 /// <summary>
 /// Recorded or hand-written input: one event per line, <c>FRAME VERB ARGS</c>, frames counted from
@@ -34,9 +38,17 @@ public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, Vector2 Po
 /// press-on NAME                                               press held on a scene object's screen point
 /// </code>
 /// A NAME may be a path ("passUI/Button") and means the active object of that name at that frame.
+/// Numbers are read in the invariant culture (a '.' decimal point, no group separators), and a
+/// line may hold at most <see cref="MaxLineLength"/> characters.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Longest line accepted; recorded lines are far shorter, so a longer one is not a script.</summary>
+    public const int MaxLineLength = 1024;
+
+    /// <summary>How much of a bad line an error message quotes.</summary>
+    const int ExcerptLength = 60;
+
     InputScript(List<ScriptEvent> events) => Events = events;
 
     /// <summary>Events in frame order (lines of the same frame keep their file order).</summary>
@@ -44,25 +56,75 @@ public sealed class InputScript
 
     public readonly record struct ParseResult(InputScript? Script, string? Error);
 
-    public static ParseResult Parse(string text)
+    public static ParseResult Parse(string text) => Parse(new StringReader(text));
+
+    /// <summary>Reads the script line by line; a line past <see cref="MaxLineLength"/> stops the read there.</summary>
+    public static ParseResult Parse(TextReader reader)
     {
         var events = new List<ScriptEvent>();
+        var buffer = new char[MaxLineLength];
         int lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        while (true)
         {
+            var (length, ended, tooLong) = ReadLine(reader, buffer);
+            if (!ended && length == 0 && !tooLong) break;
             lineNumber++;
+            if (tooLong)
+                return new ParseResult(null, $"line {lineNumber}: longer than {MaxLineLength} characters (\"{Excerpt(new string(buffer))}\")");
+            var raw = new string(buffer, 0, length);
             var line = raw;
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
-            if (line.Length == 0) continue;
-            if (!TryParseLine(line, lineNumber, out var e, out var problem))
-                return new ParseResult(null, $"line {lineNumber}: {problem} (\"{raw.Trim()}\")");
-            events.Add(e);
+            if (line.Length > 0)
+            {
+                if (!TryParseLine(line, lineNumber, out var e, out var problem))
+                    return new ParseResult(null, $"line {lineNumber}: {problem} (\"{Excerpt(raw.Trim())}\")");
+                events.Add(e);
+            }
+            if (!ended) break;
         }
         // Stable: same-frame events keep the order they were written in.
         var ordered = events.OrderBy(e => e.Frame).ToList();
         return new ParseResult(new InputScript(ordered), null);
+    }
+
+    // One line into buffer, without its '\n' (and a '\r' before it). Ended: a newline closed it.
+    static (int Length, bool Ended, bool TooLong) ReadLine(TextReader reader, char[] buffer)
+    {
+        int length = 0;
+        for (int c = reader.Read(); c >= 0; c = reader.Read())
+        {
+            if (c == '\n')
+                return (length > 0 && buffer[length - 1] == '\r' ? length - 1 : length, true, false);
+            if (length == buffer.Length) return (length, false, true);
+            buffer[length++] = (char)c;
+        }
+        return (length, false, false);
+    }
+
+    /// <summary>
+    /// A short, printable quote of untrusted text for an error line: control and other
+    /// invisible characters become \uXXXX escapes, so a binary file cannot drive the terminal.
+    /// </summary>
+    public static string Excerpt(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        int i = 0;
+        for (; i < text.Length && sb.Length < ExcerptLength; i++)
+        {
+            char c = text[i];
+            var category = char.GetUnicodeCategory(c);
+            if (c is '"' or '\\')
+                sb.Append('\\').Append(c);
+            else if (char.IsControl(c) || category is UnicodeCategory.Format or UnicodeCategory.Surrogate
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.OtherNotAssigned)
+                sb.Append($"\\u{(int)c:X4}");
+            else
+                sb.Append(c);
+        }
+        if (i < text.Length) sb.Append("...");
+        return sb.ToString();
     }
 
     static bool TryParseLine(string line, int number, out ScriptEvent e, out string problem)
@@ -97,7 +159,7 @@ public sealed class InputScript
             case "tap": verb = ScriptVerb.Tap; break;
             case "press-on": verb = ScriptVerb.PressOn; break;
             default:
-                problem = $"unknown verb \"{parts[1]}\"";
+                problem = $"unknown verb \"{Excerpt(parts[1])}\"";
                 return false;
         }
 
@@ -106,10 +168,10 @@ public sealed class InputScript
             case ScriptVerb.Key or ScriptVerb.KeyDown or ScriptVerb.KeyUp:
                 if (!TryParseKey(args, out var key))
                 {
-                    problem = $"\"{args}\" is not a key name";
+                    problem = $"\"{Excerpt(args)}\" is not a key name";
                     return false;
                 }
-                e = new ScriptEvent(frame, verb, default, false, key, null, number);
+                e = new ScriptEvent(frame, verb, 0, 0, false, key, null, number);
                 break;
             case ScriptVerb.Tap or ScriptVerb.PressOn:
                 if (args.Length == 0)
@@ -117,30 +179,37 @@ public sealed class InputScript
                     problem = $"{verbText} needs an object name";
                     return false;
                 }
-                e = new ScriptEvent(frame, verb, default, false, Key.None, args, number);
+                e = new ScriptEvent(frame, verb, 0, 0, false, Key.None, args, number);
                 break;
             default:
                 bool optional = verb is ScriptVerb.Release or ScriptVerb.SecondaryRelease or ScriptVerb.MiddleRelease;
                 if (args.Length == 0 && optional)
                 {
-                    e = new ScriptEvent(frame, verb, default, false, Key.None, null, number);
+                    e = new ScriptEvent(frame, verb, 0, 0, false, Key.None, null, number);
                     break;
                 }
                 var xy = args.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                 if (xy.Length != 2
-                    || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
-                    || !float.IsFinite(x) || !float.IsFinite(y))
+                    || !TryParseCoordinate(xy[0], out double x)
+                    || !TryParseCoordinate(xy[1], out double y))
                 {
                     problem = $"{verbText} needs two numbers X Y (window pixels from the top-left)";
                     return false;
                 }
-                e = new ScriptEvent(frame, verb, new Vector2(x, y), true, Key.None, null, number);
+                e = new ScriptEvent(frame, verb, x, y, true, Key.None, null, number);
                 break;
         }
         problem = "";
         return true;
     }
+
+    // Invariant culture with no group separators: "0,5" is an error, not 5. Finite and within float range.
+    static bool TryParseCoordinate(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value) && Math.Abs(value) <= float.MaxValue;
+
+    /// <summary>A coordinate as the recorder writes it: the shortest text that reads back to the same double.</summary>
+    public static string FormatCoordinate(double value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>Key names as scripts write them: "0"-"9", "A"-"Z", "Space", "F3", any <see cref="Key"/> name (any case).</summary>
     public static bool TryParseKey(string text, out Key key)

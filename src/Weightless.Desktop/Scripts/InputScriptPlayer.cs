@@ -33,7 +33,7 @@ public sealed class InputScriptPlayer(InputScript script, World world) : IInputS
 
     void Apply(in ScriptEvent e, InputState input, int frame)
     {
-        if (e.HasPosition) input.SetPointer(ToScreen(e.Position));
+        if (e.HasPosition) input.SetPointer(ToScreen(e.X, e.Y));
         switch (e.Verb)
         {
             case ScriptVerb.Press: input.Press(PointerButton.Primary); break;
@@ -91,5 +91,6 @@ public sealed class InputScriptPlayer(InputScript script, World world) : IInputS
         return true;
     }
 
-    Vector2 ToScreen(Vector2 window) => new(window.X, world.Platform.ScreenHeight - window.Y);
+    // In double, so that the recorder's exact window y turns back into the very screen float it saw.
+    Vector2 ToScreen(double x, double y) => new((float)x, (float)(world.Platform.ScreenHeight - y));
 }

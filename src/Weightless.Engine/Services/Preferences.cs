@@ -14,9 +14,14 @@ namespace Weightless.Engine;
 /// <para>Reads are served from the table loaded at construction. This process is assumed to
 /// be the only writer, so edits made to the file by hand while the game runs are not seen
 /// and are overwritten by the next change.</para>
+/// <para>Only a plain file is ever read, written or moved: a path naming a folder, a device, a
+/// FIFO or a socket is refused at construction. A symbolic link is followed, and the file it
+/// leads to is the one saved (atomically, beside it), so the link stays a link.</para>
 /// <para>A damaged file never stops the game: it is moved aside as "&lt;name&gt;.bad", one
-/// warning is raised and defaults are used. A failed write is warned about and the value
-/// still holds in memory for the rest of the session. No file problem throws.</para>
+/// warning is raised and defaults are used. A failed write is warned about once per cause,
+/// retried on the next change, and the value still holds in memory for the rest of the
+/// session. Another instance writing the same file is reported once; the last to save wins.
+/// After construction no file problem throws.</para>
 /// <para>Thread-safe.</para>
 /// </remarks>
 public sealed class Preferences
@@ -36,28 +41,70 @@ public sealed class Preferences
         AllowTrailingCommas = true,
     };
 
+    // A settings file of a few keys is tiny; anything far larger is not ours to load into memory.
+    internal const int MaxFileBytes = 1 << 20;
+
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     readonly Action<string> warn;
+    readonly Func<string, FileKind> kindOf;
     readonly Lock gate = new();
+
+    // The plain file behind FilePath once links are followed: where reads and writes go.
+    readonly string targetPath;
 
     // True after a write failed, so the next change rewrites the file even when the value
     // itself is unchanged: memory holds what the disk still lacks.
     bool unsaved;
 
+    // The last write failure warned about, so a lasting cause is reported once, not per change.
+    string? lastSaveProblem;
+
+    // The file as this process last left it, to notice a second writer; null before the file exists.
+    (DateTime WriteTime, long Length)? lastSeen;
+    bool otherWriterReported;
+
     /// <summary>Loads the store from <paramref name="filePath"/>; a missing file means all defaults.</summary>
     /// <param name="filePath">The JSON file; its directory is created on first write.</param>
     /// <param name="warn">Receives problems with the file. When null they go to standard error,
     /// because a silently lost settings file is hard to diagnose from a player report.</param>
+    /// <exception cref="ArgumentException">The path is empty or blank.</exception>
+    /// <exception cref="IOException">The path names a folder, a device, a FIFO or a socket, or
+    /// links that cannot be followed; nothing on disk has been touched.</exception>
     public Preferences(string filePath, Action<string>? warn = null)
+        : this(filePath, warn, FileKinds.Of)
+    {
+    }
+
+    /// <param name="kindOf">Tells what a path names; tests stand in for devices with it.</param>
+    internal Preferences(string filePath, Action<string>? warn, Func<string, FileKind> kindOf)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
         this.warn = warn ?? (message => Console.Error.WriteLine("[preferences] " + message));
+        this.kindOf = kindOf;
+        targetPath = FollowLinks(FilePath);
+        if (Unusable(kindOf(targetPath)) is { } what)
+            throw new IOException($"Preferences path '{FilePath}' is {what}, not a preferences file.");
         Load();
     }
 
-    /// <summary>Full path of the backing file.</summary>
+    /// <summary>Full path of the backing file, as given (a link stays a link).</summary>
     public string FilePath { get; }
+
+    // What is wrong with a path of this kind, or null when the store may use it.
+    static string? Unusable(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.Special => "a device, FIFO or socket",
+        _ => null,
+    };
+
+    static string FollowLinks(string path)
+    {
+        if (new FileInfo(path).LinkTarget is null) return path;
+        // A dangling link still names where the file belongs; the first save creates it there.
+        return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+    }
 
     /// <summary>Number of files successfully written, so tests can see skipped writes.</summary>
     internal int WriteCount { get; private set; }
@@ -150,19 +197,19 @@ public sealed class Preferences
 
     void Load()
     {
-        if (Directory.Exists(FilePath))
-        {
-            // Never move a folder aside: it is not ours and may hold anything.
-            warn($"Preferences path '{FilePath}' is a directory; using defaults and changes will not be saved.");
-            return;
-        }
-
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
+            var file = new FileInfo(targetPath);
+            if (!file.Exists)
                 return; // first run
-            bytes = File.ReadAllBytes(FilePath);
+            if (file.Length > MaxFileBytes)
+            {
+                Reject($"is larger than {MaxFileBytes / 1024} KiB");
+                return;
+            }
+            lastSeen = (file.LastWriteTimeUtc, file.Length);
+            bytes = File.ReadAllBytes(targetPath);
         }
         catch (Exception e)
         {
@@ -225,12 +272,12 @@ public sealed class Preferences
             string aside = AsidePath();
             try
             {
-                File.Move(FilePath, aside);
+                File.Move(targetPath, aside);
             }
             catch (IOException)
             {
                 // Renaming can fail where copying works (e.g. a file locked for delete on Windows).
-                File.Copy(FilePath, aside);
+                File.Copy(targetPath, aside);
             }
             outcome = $"kept it as '{aside}'";
         }
@@ -238,12 +285,13 @@ public sealed class Preferences
         {
             outcome = $"could not keep a copy ({e.Message}); it will be overwritten on the next change";
         }
+        lastSeen = Stamp();
         warn($"Preferences file '{FilePath}' {problem}; using defaults and {outcome}.");
     }
 
     string AsidePath()
     {
-        string aside = FilePath + ".bad";
+        string aside = targetPath + ".bad";
         if (!File.Exists(aside) && !Directory.Exists(aside))
             return aside;
 
@@ -257,11 +305,17 @@ public sealed class Preferences
 
     void Save()
     {
-        // Fixed name: the process is the only writer, and a leftover from a crash is simply reused.
-        string temp = FilePath + ".tmp";
+        // One temp name per process: two instances saving at once must not rename each other's
+        // half-written file away. Within this process writes are serialised by the gate.
+        string temp = $"{targetPath}.{Environment.ProcessId}.tmp";
         try
         {
-            string? directory = Path.GetDirectoryName(FilePath);
+            // What sits at the path may have changed since start; never replace what is not a file.
+            if (Unusable(kindOf(targetPath)) is { } what)
+                throw new IOException($"the path is now {what}");
+            NoticeOtherWriter();
+
+            string? directory = Path.GetDirectoryName(targetPath);
             if (!string.IsNullOrEmpty(directory))
                 Directory.CreateDirectory(directory);
 
@@ -271,16 +325,36 @@ public sealed class Preferences
                 // Data must be on disk before the rename publishes it, or a crash could leave an empty file.
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, targetPath, overwrite: true);
+            lastSeen = Stamp();
             unsaved = false;
+            lastSaveProblem = null;
             WriteCount++;
         }
         catch (Exception e)
         {
             unsaved = true;
             TryDelete(temp);
-            warn($"Could not save preferences to '{FilePath}' ({e.Message}); the change holds until the game closes.");
+            // Retried quietly on every change; said again only when the reason changes.
+            if (e.Message != lastSaveProblem)
+                warn($"Could not save preferences to '{FilePath}' ({e.Message}); the change holds until the game closes and is retried on the next one.");
+            lastSaveProblem = e.Message;
         }
+    }
+
+    (DateTime WriteTime, long Length)? Stamp()
+    {
+        var file = new FileInfo(targetPath);
+        return file.Exists ? (file.LastWriteTimeUtc, file.Length) : null;
+    }
+
+    // A file that changed since this process last read or wrote it has another writer.
+    void NoticeOtherWriter()
+    {
+        if (otherWriterReported || Stamp() == lastSeen)
+            return;
+        otherWriterReported = true;
+        warn($"Preferences file '{FilePath}' was changed by another program, perhaps a second instance of the game; the last to save wins.");
     }
 
     void WriteJson(Stream stream)

@@ -64,6 +64,17 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>
+    /// Binds the tween to <paramref name="owner"/> as well as to its target: once the owner is
+    /// destroyed the tween ends silently, without its completion. A level script passes itself, so
+    /// a tween it starts on anything ends with the level copy.
+    /// </summary>
+    public Tween SetOwner(Component? owner)
+    {
+        if (Live is { } r) r.Owner = owner;
+        return this;
+    }
+
     /// <summary>Runs <paramref name="callback"/> once when the tween ends on its end value (replacing an earlier one).</summary>
     public Tween OnComplete(Action? callback)
     {

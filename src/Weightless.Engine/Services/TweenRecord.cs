@@ -35,6 +35,7 @@ internal sealed class TweenRecord(TweenService service)
     internal TweenProperty Property;
     internal object? Target;
     internal Component? Host; // its destruction ends the tween silently
+    internal Component? Owner; // so does this one's: whoever started the tween, when it asked for that
     internal Transform? Transform;
     internal Camera? Camera;
     internal Action<float>? Setter;
@@ -84,7 +85,7 @@ internal sealed class TweenRecord(TweenService service)
     {
         Generation++;
         Alive = Started = false;
-        Target = Host = null;
+        Target = Host = Owner = null;
         Transform = null;
         Camera = null;
         Setter = null;

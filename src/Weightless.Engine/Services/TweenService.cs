@@ -13,7 +13,8 @@ namespace Weightless.Engine;
 /// and ends exactly on its end value; then its completion runs once. Completions of tweens that
 /// end in the same frame run in the order the tweens were made. A tween made during the tick
 /// (say, inside a completion) starts on the next one.</para>
-/// <para>A tween whose transform or camera is destroyed ends silently: no completion, no error.
+/// <para>A tween whose transform or camera is destroyed ends silently: no completion, no error; so
+/// does a tween whose owner (<see cref="Tween.SetOwner"/>) is destroyed.
 /// A completion that throws is logged and the frame goes on.</para>
 /// <para>Tween objects are pooled, so running tweens cost no allocation per frame.</para>
 /// </remarks>
@@ -354,7 +355,7 @@ public sealed class TweenService(World world)
         r.FadeOut = fadeOut;
     }
 
-    static bool IsHostGone(TweenRecord r) => r.Host is not null && r.Host.IsDestroyed;
+    static bool IsHostGone(TweenRecord r) => r.Host is { IsDestroyed: true } || r.Owner is { IsDestroyed: true };
 
     static bool IsRunning(TweenRecord r) => r.Alive && !IsHostGone(r);
 }

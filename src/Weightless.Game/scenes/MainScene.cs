@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Controls;
+using Weightless.Game.Levels;
 
 namespace Weightless.Game.Scenes;
 
@@ -14,8 +15,8 @@ namespace Weightless.Game.Scenes;
 /// </summary>
 public static class MainScene
 {
-    /// <summary>The overlay's reference layout, canvas units.</summary>
-    public static readonly Vector2 ReferenceResolution = new(750f, 1334f);
+    /// <summary>The overlay's reference layout, canvas units: the same portrait screen as every level's canvas.</summary>
+    public static Vector2 ReferenceResolution => LevelCanvas.ReferenceSize;
 
     // Palette of the overlay.
     static readonly Color Navy = Color.FromHex("#1B2A4A");
@@ -300,9 +301,7 @@ public static class MainScene
         var readLevel = new SceneObject(world, "ReadLevel");
         var holder = new SceneObject(world, "LevelManager");
         holder.SetActive(false);
-        // The chain, in play order; after the last the game wraps round to the first.
-        FeedingLevel.Build(holder.Transform);
-        ConsoleLevel.Build(holder.Transform);
+        LevelChain.BuildTemplates(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
         manager.readLevel = readLevel.Transform;
         manager.coniff = confetti;

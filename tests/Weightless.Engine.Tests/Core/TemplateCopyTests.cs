@@ -48,8 +48,8 @@ public class TemplateCopyTests
         arm.Transform.LocalPosition = new Vector3(1, 0, 0);
         var hand = new SceneObject("hand");
         hand.Transform.SetParent(arm.Transform);
-        hand.Tag = Tags.Player;
-        hand.Layer = Layers.Food;
+        hand.Tag = TestTables.Player;
+        hand.Layer = TestTables.Food;
         var rig = template.AddComponent<Rig>();
         var partner = hand.AddComponent<Rig>();
         var shared = new Material(Color.Red);
@@ -94,8 +94,8 @@ public class TemplateCopyTests
         Assert.Equal([1, 2, 3], c.Numbers);
         Assert.NotSame(rig.Numbers, c.Numbers);
         Assert.Equal(0, c.RuntimeCounter);
-        Assert.Equal(Tags.Player, hand.SceneObject.Tag);
-        Assert.Equal(Layers.Food, hand.SceneObject.Layer);
+        Assert.Equal(TestTables.Player, hand.SceneObject.Tag);
+        Assert.Equal(TestTables.Food, hand.SceneObject.Layer);
         Assert.Equal(new Vector3(1, 0, 0), arm.LocalPosition);
 
         c.OnDone!();

@@ -8,9 +8,9 @@ public class ContactTests
     public void CollisionEnterCarriesTheOthersTagOncePerContactStart()
     {
         using var f = new PhysicsFixture();
-        PhysicsFixture.Wall("cabin", new Vector3(3, 0, 0), new Vector3(1, 4, 4), Tags.Wall);
+        PhysicsFixture.Wall("cabin", new Vector3(3, 0, 0), new Vector3(1, 4, 4), TestTables.Wall);
         var player = PhysicsFixture.Crate("astronaut", new Vector3(-3, 0, 0), new Vector3(1, 2, 1));
-        player.SceneObject.Tag = Tags.Player;
+        player.SceneObject.Tag = TestTables.Player;
         player.Constraints = RigidbodyConstraints.FreezeAll;
         var food = PhysicsFixture.Ball("food", Vector3.Zero, gravity: false);
         var listener = food.SceneObject.AddComponent<Listener>();
@@ -47,7 +47,7 @@ public class ContactTests
     public void BothSidesHearTheContactWithPointsNormalsAndRelativeVelocity()
     {
         using var f = new PhysicsFixture();
-        var floor = PhysicsFixture.Wall("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), Tags.Wall);
+        var floor = PhysicsFixture.Wall("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), TestTables.Wall);
         var floorListener = floor.AddComponent<Listener>();
         var ball = PhysicsFixture.Ball("ball", new Vector3(0, 0.6f, 0), gravity: false);
         var ballListener = ball.SceneObject.AddComponent<Listener>();

@@ -36,7 +36,7 @@ public class QueryTests
     {
         using var f = new PhysicsFixture();
         PhysicsFixture.Wall("crate", new Vector3(0, 0, 3), Vector3.One);
-        PhysicsFixture.Wall("towel", new Vector3(0, 0, 6), Vector3.One, layer: Layers.Tools);
+        PhysicsFixture.Wall("towel", new Vector3(0, 0, 6), Vector3.One, layer: TestTables.Tools);
         int tools = Layers.GetMask("tools");
 
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 500f, tools));
@@ -52,7 +52,7 @@ public class QueryTests
         using var f = new PhysicsFixture();
         var foam = PhysicsFixture.Wall("foam", new Vector3(0, 0, 2), Vector3.One, layer: Layers.IgnoreRaycast);
         foam.GetComponent<BoxCollider>()!.IsTrigger = true;
-        PhysicsFixture.Wall("head", new Vector3(0, 0, 5), Vector3.One, Tags.Player);
+        PhysicsFixture.Wall("head", new Vector3(0, 0, 5), Vector3.One, TestTables.Player);
 
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("head", hit.SceneObject.Name);
@@ -86,15 +86,15 @@ public class QueryTests
     {
         using var f = new PhysicsFixture();
         // A long bar whose centre is far outside the sphere but whose end reaches into it.
-        PhysicsFixture.Wall("bar", new Vector3(5, 0, 0), new Vector3(10, 0.5f, 0.5f), layer: Layers.Food);
+        PhysicsFixture.Wall("bar", new Vector3(5, 0, 0), new Vector3(10, 0.5f, 0.5f), layer: TestTables.Food);
         // A ball whose box corner pokes into the sphere while the ball itself stays out of it.
         var ball = PhysicsFixture.Ball("ball", new Vector3(-1.1f, 1.1f, 0), radius: 0.8f, gravity: false);
-        ball.SceneObject.Layer = Layers.Food;
+        ball.SceneObject.Layer = TestTables.Food;
         var bounds = ball.GetComponent<SphereCollider>()!.Bounds;
         Assert.True(Vector3.Distance(new Vector3(-0.3f, 0.3f, 0), Vector3.Zero) < 0.5f, "the ball's box reaches into the sphere");
         Assert.Equal(new Vector3(-0.3f, 0.3f, 0), new Vector3(bounds.Max.X, bounds.Min.Y, 0), new Vector3Comparer(1e-3f));
 
-        var found = Engine.Physics.OverlapSphere(Vector3.Zero, 0.5f, 1 << Layers.Food);
+        var found = Engine.Physics.OverlapSphere(Vector3.Zero, 0.5f, 1 << TestTables.Food);
 
         Assert.Equal(["bar"], Array.ConvertAll(found, c => c.Name));
     }
@@ -103,8 +103,8 @@ public class QueryTests
     public void SphereOverlapRespectsMasksAndKeepsAStableOrder()
     {
         using var f = new PhysicsFixture();
-        var a = PhysicsFixture.Wall("a", new Vector3(0.5f, 0, 0), Vector3.One, layer: Layers.Food);
-        var b = PhysicsFixture.Wall("b", new Vector3(-0.5f, 0, 0), Vector3.One, layer: Layers.Food);
+        var a = PhysicsFixture.Wall("a", new Vector3(0.5f, 0, 0), Vector3.One, layer: TestTables.Food);
+        var b = PhysicsFixture.Wall("b", new Vector3(-0.5f, 0, 0), Vector3.One, layer: TestTables.Food);
         var foam = PhysicsFixture.Wall("foam", new Vector3(0, 0.5f, 0), Vector3.One, layer: Layers.IgnoreRaycast);
         foam.GetComponent<BoxCollider>()!.IsTrigger = true;
         PhysicsFixture.Wall("other", new Vector3(0, -0.5f, 0), Vector3.One);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 using Weightless.Game.Art;
 
 namespace Weightless.Game.Tests.Character;
@@ -36,7 +37,7 @@ public class AstronautTests
         Assert.Same(rig.NeckBone, rig.Eye.neckTran);
         Assert.True(rig.Face!.SharedMesh!.BlendShapeCount >= 7);
         Assert.NotEmpty(rig.Strands);
-        Assert.All(rig.Strands, s => Assert.Equal(Tags.Hair, s.Tag));
+        Assert.All(rig.Strands, s => Assert.Equal(GameTags.Hair, s.Tag));
         Assert.Equal(spacewalk, rig.Helmet is not null);
         Assert.Equal(spacewalk, rig.Backpack is not null);
         // Eyes look ahead, along her facing.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 
 namespace Weightless.Game.Tests.Character;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
-using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Levels.Console;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 
@@ -113,7 +113,7 @@ public class ConsoleLevelTests : GameTest
         Runner.Input.ReleaseAt(Runner.Frame + 1, on);
         Runner.Step();
 
-        h.mode.SceneObject.Tag = Tags.Player;
+        h.mode.SceneObject.Tag = GameTags.Player;
         Runner.Input.PressAt(Runner.Frame + 1, on);
         Runner.Step();
         Assert.True(h.IsHeld);

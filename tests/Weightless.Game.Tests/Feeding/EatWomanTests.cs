@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 using Weightless.Game.Levels.Feeding;
 using Weightless.Game.Tests.Support;
 
@@ -91,7 +92,7 @@ public class EatWomanTests : GameTest
     /// <summary>A food item at <paramref name="offset"/> from the mouth point that holds still (negative speed).</summary>
     SpaceFood Food(Vector3 offset, int index = 0, float radius = 0.1f)
     {
-        var o = new SceneObject("Food" + _items.Count) { Layer = Layers.Food };
+        var o = new SceneObject("Food" + _items.Count) { Layer = GameLayers.Food };
         o.Transform.Position = Mouth + offset;
         o.AddComponent<Rigidbody>();
         o.AddComponent<SphereCollider>().Radius = radius;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Levels;
+using Weightless.Game.Character;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels.Feeding;
 using Weightless.Game.Scenes;
@@ -18,7 +20,7 @@ public class FeedingLevelTests : GameTest
     {
         var template = FeedingLevel.Build(null);
         tweak?.Invoke(template);
-        _copy = FeedingLevel.StartCopy(template);
+        _copy = LevelTemplate.StartCopy(template);
         return _copy.GetComponentInChildren<EatWoman>()!;
     }
 
@@ -40,18 +42,18 @@ public class FeedingLevelTests : GameTest
     {
         var template = FeedingLevel.Build(null);
         Assert.False(template.ActiveSelf);
-        var copy = FeedingLevel.StartCopy(template);
+        var copy = LevelTemplate.StartCopy(template);
         Assert.NotNull(Camera.Main);
         Assert.True(Camera.Main!.Transform.IsChildOf(copy.Transform), "the level brings its own main camera");
 
         var colliders = new List<Collider>();
         copy.GetComponentsInChildren(colliders);
-        Assert.Equal(5, colliders.Count(c => c.CompareTag(Tags.Wall)));
+        Assert.Equal(5, colliders.Count(c => c.CompareTag(GameTags.Wall)));
         var eater = copy.GetComponentInChildren<EatWoman>()!;
         var own = new List<Collider>();
         eater.SceneObject.GetComponentsInChildren(own);
         Assert.NotEmpty(own);
-        Assert.All(own, c => Assert.True(c.CompareTag(Tags.Player), c.Name));
+        Assert.All(own, c => Assert.True(c.CompareTag(GameTags.Player), c.Name));
         Assert.NotNull(eater.GetComponent<Eye>());
         Assert.NotNull(eater.boySkinnedMeshRenderer);
         Assert.True(eater.boySkinnedMeshRenderer!.SharedMesh!.BlendShapeCount > EatWoman.ChewShape);
@@ -62,7 +64,7 @@ public class FeedingLevelTests : GameTest
         Assert.Equal([0, 1, 2, 3], foods.Select(f => f.index).Order());
         Assert.All(foods, f =>
         {
-            Assert.Equal(Layers.Food, f.SceneObject.Layer);
+            Assert.Equal(GameLayers.Food, f.SceneObject.Layer);
             Assert.NotNull(f.GetComponent<DragObject>());
             Assert.False(f.GetComponent<Collider>()!.IsTrigger);
         });

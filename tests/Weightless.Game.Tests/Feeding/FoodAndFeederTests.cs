@@ -73,7 +73,7 @@ public class FoodAndFeederTests : GameTest
     [Fact]
     public void Hitting_another_object_doubles_the_bounce_but_hitting_the_character_does_not()
     {
-        float player = SpeedAfterHit(Tags.Player, 1f);
+        float player = SpeedAfterHit(GameTags.Player, 1f);
         NewRunner();
         World.Clock.FixedFrameTime = Dt;
         Physics.Gravity = Vector3.Zero;
@@ -92,7 +92,7 @@ public class FoodAndFeederTests : GameTest
     [Fact]
     public void A_wall_sends_it_back_towards_its_spawner_at_no_more_than_3()
     {
-        Block(new Vector3(1f, 0f, 0f), Tags.Wall);
+        Block(new Vector3(1f, 0f, 0f), GameTags.Wall);
         // The spawner far above: the unnormalised kick points up and is large, then capped.
         var food = Item(Vector3.Zero, new Vector3(1f, 0f, 0f), Manager(new Vector3(0.5f, 20f, 0f)));
         var body = food.GetComponent<Rigidbody>()!;

@@ -17,7 +17,7 @@ public class SpaceFoodTests : GameTest
 
     SpaceFood Item(Vector3 at)
     {
-        var o = new SceneObject("Food") { Layer = Layers.Food };
+        var o = new SceneObject("Food") { Layer = GameLayers.Food };
         o.Transform.Position = at;
         o.AddComponent<Rigidbody>();
         o.AddComponent<SphereCollider>().Radius = 0.2f;

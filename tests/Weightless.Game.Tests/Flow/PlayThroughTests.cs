@@ -1,5 +1,5 @@
 using Weightless.Engine;
-using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Levels.Console;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 
@@ -25,17 +25,6 @@ public class PlayThroughTests : GameTest
         Runner.Step(); // the first frame loads the saved level
     }
 
-    void TapButtonOf(SceneObject page)
-    {
-        var rt = RectTransform.Of(page.Transform.Find("Button")!.SceneObject);
-        var canvas = rt.GetComponent<Graphic>()!.Canvas;
-        var p = RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, rt.WorldCenter);
-        int f = Runner.Frame + 1;
-        Runner.Input.PressAt(f, p);
-        Runner.Input.ReleaseAt(f + 2, p);
-        Runner.Step(4);
-    }
-
     [Fact]
     public void The_bots_play_the_chain_through_and_it_wraps_round_to_the_first_level()
     {
@@ -45,7 +34,7 @@ public class PlayThroughTests : GameTest
             var first = Levels.curLevel!.Name;
             Assert.Equal(FeedingLevel.TemplateName, first);
 
-            for (int saved = 1; saved <= 3; saved++)
+            for (int saved = 1; saved <= Levels.levels.Length + 1; saved++) // the last one wraps round
             {
                 Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), $"no success page at saved level {saved}");
                 Assert.Equal(saved, World.Prefs.GetInt(Data.CUR_LEVEL, 0)); // moves on only with the button
@@ -53,8 +42,8 @@ public class PlayThroughTests : GameTest
                 Assert.Equal(saved + 1, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
                 Assert.False(UI.passUI!.ActiveSelf);
                 Assert.Equal(StatrList.Start, GameState.CurrentState);
-                // Saved 2 plays the console, saved 3 wraps to the first template, saved 4 the console again.
-                Assert.Equal(saved % 2 == 1 ? ConsoleLevel.TemplateName : FeedingLevel.TemplateName, Levels.curLevel!.Name);
+                // Saved n plays template n - 1, round the chain.
+                Assert.Equal(Levels.levels[LevelManager.TemplateIndex(saved + 1, Levels.levels.Length)].Name, Levels.curLevel!.Name);
             }
         }
         finally
@@ -66,10 +55,11 @@ public class PlayThroughTests : GameTest
     [Fact]
     public void A_missed_console_run_shows_the_failure_page_and_retry_gives_a_fresh_copy()
     {
-        StartAt(2, autoplay: false, beforeFirstFrame: () =>
+        int console = LevelChain.IndexOf("console");
+        StartAt(console + 1, autoplay: false, beforeFirstFrame: () =>
         {
             // Set on the template, so every copy of it (the retry's too) brings a missing bot.
-            var bot = Levels.levels[1].GetComponent<ConsoleAutoplay>()!;
+            var bot = Levels.levels[console].GetComponent<ConsoleAutoplay>()!;
             bot.forceEnable = true;
             bot.missOnPurpose = true;
         });
@@ -86,7 +76,7 @@ public class PlayThroughTests : GameTest
         Assert.NotSame(copy, fresh);
         Assert.True(copy.IsDestroyed);
         Assert.Equal(ConsoleLevel.TemplateName, fresh.Name);
-        Assert.Equal(2, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
+        Assert.Equal(console + 1, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
         var level = fresh.GetComponent<level5>()!;
         Assert.False(level.spaceControl!.IsJudged);
         Assert.False(level.spaceControl.isOpen);
@@ -102,7 +92,7 @@ public class ConsoleByHandTests : GameTest
     public void The_hand_written_script_steers_through_the_ring_in_about_ten_seconds()
     {
         NewRunner(width: 450, height: 800);
-        World.Prefs.SetInt(Data.CUR_LEVEL, 2);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("console") + 1);
         World.LoadScene(MainScene.Build);
         string script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Console", "console-by-hand.script"));
         foreach (var raw in script.Split('\n'))

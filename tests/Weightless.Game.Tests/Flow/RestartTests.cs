@@ -16,7 +16,7 @@ public class RestartTests : MainSceneTest
 
         Restart();
 
-        Assert.Equal("LEVLE 2", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 2", UI.levelTxt!.Text);
         Assert.Equal(1, Data.GetCurLevel);
         Assert.False(Data.IsVibOn);
         Assert.True(VibOff.Enabled);

@@ -18,7 +18,7 @@ public class ResultSequenceTests : MainSceneTest
     [Fact]
     public void A_fresh_start_shows_level_one_plays_the_first_template_and_hides_the_pages()
     {
-        Assert.Equal("LEVLE 1", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 1", UI.levelTxt!.Text);
         Assert.Equal(Levels.levels[0].Name, Levels.curLevel!.Name);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
         Assert.False(UI.passUI!.ActiveSelf);
@@ -89,7 +89,7 @@ public class ResultSequenceTests : MainSceneTest
     }
 
     [Fact]
-    public void A_win_then_a_loss_within_two_seconds_ends_with_both_pages_and_both_effects()
+    public void A_win_then_a_loss_within_two_seconds_ends_with_only_the_later_page_open()
     {
         GameState.GamePass();
         Runner.Step();
@@ -98,10 +98,22 @@ public class ResultSequenceTests : MainSceneTest
         Runner.Step();
         Runner.StepSeconds(2.1f);
 
-        Assert.True(UI.passUI!.ActiveSelf);
-        Assert.True(UI.successEffect!.ActiveSelf);
+        Assert.False(UI.passUI!.ActiveSelf);
+        Assert.False(UI.successEffect!.ActiveSelf);
         Assert.True(UI.failUI!.ActiveSelf);
         Assert.True(UI.failEffect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Developer_keys_1_then_2_leave_the_success_page_alone_so_Next_is_what_a_tap_hits()
+    {
+        PressKey(Key.D1);
+        PressKey(Key.D2);
+
+        Assert.False(UI.failUI!.ActiveSelf);
+        Assert.True(UI.passUI!.ActiveSelf);
+        Tap(NextButton);
+        Assert.Equal(1, Data.GetCurLevel);
     }
 
     [Fact]
@@ -116,7 +128,7 @@ public class ResultSequenceTests : MainSceneTest
 
         Assert.Equal(lightTaps + 1, LogCount("[VibratorManager]:Trigger1"));
         Assert.Equal(1, Data.GetCurLevel);
-        Assert.Equal("LEVLE 2", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 2", UI.levelTxt!.Text);
         Assert.True(first.IsDestroyed);
         Assert.Equal(Levels.levels[0].Name, Levels.curLevel!.Name); // saved 1 plays the first template again
         Assert.False(UI.passUI!.ActiveSelf);
@@ -136,7 +148,7 @@ public class ResultSequenceTests : MainSceneTest
 
         Tap(RetryButton);
 
-        Assert.Equal("LEVLE 4", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 4", UI.levelTxt!.Text);
         Assert.Equal(3, Data.GetCurLevel);
         Assert.NotSame(before, Levels.curLevel);
         Assert.True(before.IsDestroyed);

@@ -48,7 +48,7 @@ public class UIManagerTests : MainSceneTest
     public void A_saved_level_of_four_reads_level_five()
     {
         Restart(p => p.SetInt(Data.CUR_LEVEL, 4));
-        Assert.Equal("LEVLE 5", UI.levelTxt!.Text);
+        Assert.Equal("LEVEL 5", UI.levelTxt!.Text);
     }
 
     [Fact]

@@ -50,6 +50,18 @@ public abstract class GameTest : IDisposable
 
     protected int LogCount(string text) => World.Log.CountOf(text);
 
+    /// <summary>A player's tap on a result page's "Button": press, hold two frames, release, through the input layer.</summary>
+    protected void TapButtonOf(SceneObject page)
+    {
+        var rt = RectTransform.Of(page.Transform.Find("Button")!.SceneObject);
+        var canvas = rt.GetComponent<Graphic>()!.Canvas;
+        var p = RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, rt.WorldCenter);
+        int f = Runner.Frame + 1;
+        Runner.Input.PressAt(f, p);
+        Runner.Input.ReleaseAt(f + 2, p);
+        Runner.Step(4);
+    }
+
     public void Dispose()
     {
         Runner.Dispose();

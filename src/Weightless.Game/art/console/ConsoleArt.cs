@@ -154,7 +154,7 @@ internal static class ConsoleArt
         Part("Socket", baseObj.Transform, Meshes.RoundedBox(new Vector3(0.55f, 0.16f, 0.55f), 0.06f), Lit(ConsoleTop), new Vector3(0, -0.08f, 0));
         Part("Boot", baseObj.Transform, Meshes.Sphere(0.14f), Lit(Console), Vector3.Zero);
 
-        var handle = new SceneObject("Handle") { Tag = Tags.Player };
+        var handle = new SceneObject("Handle") { Tag = GameTags.Player };
         handle.Transform.SetParent(baseObj.Transform, false);
         // Rest: forward along the base's up, up along the base's left.
         handle.Transform.LocalRotation = MathEx.LookRotation(MathEx.Up, MathEx.Left);

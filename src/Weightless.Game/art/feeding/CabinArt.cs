@@ -158,7 +158,7 @@ public static class CabinArt
     static void Wall(string name, Transform parent, Vector3 position, Vector3 size, Color color)
     {
         var o = Shape(name, parent, Meshes.Box(Vector3.One), Lit(color), position, Quaternion.Identity, size);
-        o.Tag = Tags.Wall;
+        o.Tag = GameTags.Wall;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
-/// The console level's built-in bot. It plays through pointer input only, as a player would:
-/// a tap on the station view, then it grabs one lever handle at a time at its screen position and
-/// drags until the craft is lined up with the target on that axis. In miss mode it starts the
-/// level and keeps its hands off the levers, so the straight flight misses.
+/// The console level's built-in bot: a tap on the station view, then it grabs one lever handle at a
+/// time at its screen position and drags until the craft is lined up with the target on that axis.
+/// In miss mode it starts the level and keeps its hands off the levers, so the straight flight misses.
 /// </summary>
-public sealed class ConsoleAutoplay : Behaviour, IInputSource
+public sealed class ConsoleAutoplay : LevelBot<ConsoleAutoplay.Step>
 {
     const float PixelsPerFullTilt = 200f; // 40 degrees at 0.2 degrees per pixel
     const float PointerSpeed = 30f; // pixels per frame, a brisk finger
@@ -20,50 +19,30 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
     /// <summary>Start the level, then let the craft fly straight past the target.</summary>
     public bool missOnPurpose;
 
-    /// <summary>Run even when the game was not started with autoplay (tests).</summary>
-    public bool forceEnable;
+    public enum Step { WaitForPlay, Tapped, WaitForConsole, Steering, Done }
 
-    enum Phase { WaitForPlay, Tapped, WaitForConsole, Steering, Done }
-
-    Phase _phase;
     SpaceJoyControl? _held;
     Vector2 _pressAt;
-    Vector2 _pointer;
-    bool _registered;
 
-    protected override void Start()
+    protected override void Play(InputState input)
     {
-        if (!Autoplay.Enabled && !forceEnable) return;
-        World.Input.AddSource(this);
-        _registered = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_registered) World.Input.RemoveSource(this);
-    }
-
-    public void Poll(InputState input)
-    {
-        if (level is null || level.spaceControl is null || !IsActiveAndEnabled) return;
+        if (level is null || level.spaceControl is null) return;
         var task = level.spaceControl;
-        switch (_phase)
+        switch (Phase)
         {
-            case Phase.WaitForPlay:
+            case Step.WaitForPlay:
                 if (!GameState.IsStateStart || level.isGamePlay) return;
-                _pointer = new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.55f);
-                input.SetPointer(_pointer);
-                input.Press(PointerButton.Primary);
-                _phase = Phase.Tapped;
+                Press(input, new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.55f));
+                Enter(Step.Tapped);
                 return;
-            case Phase.Tapped:
-                input.Release(PointerButton.Primary);
-                _phase = Phase.WaitForConsole;
+            case Step.Tapped:
+                Release(input);
+                Enter(Step.WaitForConsole);
                 return;
-            case Phase.WaitForConsole:
-                if (task.isOpen) _phase = missOnPurpose ? Phase.Done : Phase.Steering;
+            case Step.WaitForConsole:
+                if (task.isOpen) Enter(missOnPurpose ? Step.Done : Step.Steering);
                 return;
-            case Phase.Steering:
+            case Step.Steering:
                 Steer(input, task);
                 return;
             default:
@@ -76,7 +55,7 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
         if (task.IsJudged || task.targetTran is null)
         {
             LetGo(input);
-            _phase = Phase.Done;
+            Enter(Step.Done);
             return;
         }
         var craft = task.Transform;
@@ -95,8 +74,7 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
             var goal = _held.curDirType == SpaceJoyControl.DirType.Horizontal
                 ? _pressAt + new Vector2(wantedValue * PixelsPerFullTilt, 0f)
                 : _pressAt - new Vector2(0f, wantedValue * PixelsPerFullTilt);
-            _pointer = MathEx.MoveTowards(_pointer, goal, PointerSpeed);
-            input.SetPointer(_pointer);
+            MoveToward(input, goal, PointerSpeed);
             return;
         }
 
@@ -105,13 +83,9 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
         var (error, speed) = AxisOf(lever, task, miss);
         float residual = error - speed * SpringBackSeconds;
         if (MathF.Abs(residual) < 0.2f) return; // lined up on both axes: wait
-        var cam = Camera.Main;
-        if (cam is null || lever.mode is null) return;
-        var screen = cam.WorldToScreenPoint(lever.mode.TransformPoint(new Vector3(0f, 0f, 0.4f)));
-        _pressAt = new Vector2(screen.X, screen.Y);
-        _pointer = _pressAt;
-        input.SetPointer(_pointer);
-        input.Press(PointerButton.Primary);
+        if (Camera.Main is not { } cam || lever.mode is null) return;
+        _pressAt = ScreenPoint(cam, lever.mode.TransformPoint(new Vector3(0f, 0f, 0.4f)));
+        Press(input, _pressAt);
         _held = lever;
     }
 
@@ -125,7 +99,7 @@ public sealed class ConsoleAutoplay : Behaviour, IInputSource
     void LetGo(InputState input)
     {
         if (_held is null) return;
-        input.Release(PointerButton.Primary);
+        Release(input);
         _held = null;
     }
 }

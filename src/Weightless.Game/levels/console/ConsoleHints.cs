@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// Tells a new player what to do: a tap hint on the station view until play starts, then

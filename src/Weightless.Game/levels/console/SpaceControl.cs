@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// The craft of the console level: it flies along its right axis on its own, the two levers
@@ -92,7 +92,7 @@ public sealed class SpaceControl : Behaviour
     /// <summary>True while the aim is lined up with the target (the last colour state).</summary>
     public bool IsLinedUp => status == 1;
 
-    void Pass() => World.Timers.After(1f, () => finshCallBack?.Invoke(1));
+    void Pass() => this.After(1f, () => finshCallBack?.Invoke(1));
 
     void Fail()
     {
@@ -100,6 +100,6 @@ public sealed class SpaceControl : Behaviour
             .SetLoops(-1, LoopType.Yoyo);
         effect?.SetActive(true);
         Camera.Main?.Transform.TweenShakeRotation(2f, new Vector3(0f, 1f, 0f), vibrato: 4f, randomness: 90f, fadeOut: true);
-        World.Timers.After(2f, () => finshCallBack?.Invoke(-1));
+        this.After(2f, () => finshCallBack?.Invoke(-1));
     }
 }

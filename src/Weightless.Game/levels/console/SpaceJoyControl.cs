@@ -1,7 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// One console lever. The player grabs its handle and drags on the screen; the handle tilts up to
@@ -100,7 +100,7 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
         if (cam is null) return false;
         var ray = cam.ScreenPointToRay(Input.PointerPosition);
         return Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask)
-               && hit.Collider.CompareTag(Tags.Player)
+               && hit.Collider.CompareTag(GameTags.Player)
                && hit.SceneObject == mode!.SceneObject;
     }
 }

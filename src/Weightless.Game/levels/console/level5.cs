@@ -1,6 +1,6 @@
 using Weightless.Engine;
 
-namespace Weightless.Game.Levels.SpaceConsole;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// The console level: a tap on the station view flies the camera to the console, the craft task
@@ -45,7 +45,7 @@ public sealed class level5 : Behaviour
         }
     }
 
-    void OnSwitchedIn() => World.Timers.After(OpenDelaySeconds, () =>
+    void OnSwitchedIn() => this.After(OpenDelaySeconds, () =>
     {
         if (spaceControl is null) return;
         spaceControl.isOpen = true;
@@ -64,7 +64,15 @@ public sealed class level5 : Behaviour
     {
         var from = toSpace ? cameraWorld : controlCamera;
         var to = toSpace ? controlCamera : cameraWorld;
-        if (from is null || to is null || transitionCamera is null) return;
+        if (from is null || to is null || transitionCamera is null)
+        {
+            // Without the flight the level must still go on (and end): skip straight to its next step.
+            Log.Warning($"[level5] SwitchCamera: a camera is missing on {Name}; switching without the flight");
+            from?.SceneObject.SetActive(false);
+            to?.SceneObject.SetActive(true);
+            callBack?.Invoke();
+            return;
+        }
 
         from.SceneObject.SetActive(false);
         transitionCamera.SceneObject.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 
 namespace Weightless.Game.Levels.Feeding;
 
@@ -147,7 +148,7 @@ public sealed class EatWoman : Behaviour
     Transform? CheckFood()
     {
         var c = MouthPoint;
-        Physics.OverlapSphere(c, radis, _found, 1 << Layers.NameToLayer("food"));
+        Physics.OverlapSphere(c, radis, _found, 1 << GameLayers.Food);
         float best = radis;
         Transform? result = null;
         for (int i = 0; i < _found.Count; i++)
@@ -263,7 +264,7 @@ public sealed class EatWoman : Behaviour
         _isEating = false;
         aimTarget = null;
         _handRest ??= HandRest;
-        World.Timers.After(0.5f, _handRest);
+        this.After(0.5f, _handRest);
     }
 
     void HandRest()

@@ -5,11 +5,11 @@ using Weightless.Game.Controls;
 namespace Weightless.Game.Levels.Feeding;
 
 /// <summary>
-/// The feeding level's built-in bot. It plays through pointer input only, as a player would: it
-/// presses on a food item at its screen position, drags it to her mouth at a finger's pace, lets go
-/// when she starts chewing, and takes the next item once she has swallowed.
+/// The feeding level's built-in bot. It presses on a food item at its screen position, drags it to
+/// her mouth at a finger's pace, lets go when she starts chewing, and takes the next item once she
+/// has swallowed.
 /// </summary>
-public sealed class FeedingAutoplay : Behaviour, IInputSource
+public sealed class FeedingAutoplay : LevelBot<FeedingAutoplay.Step>
 {
     /// <summary>Pixels per frame the bot's finger moves, a brisk but human drag.</summary>
     const float PointerSpeed = 14f;
@@ -20,78 +20,52 @@ public sealed class FeedingAutoplay : Behaviour, IInputSource
     public EatWoman? eater;
     public SpaceFood[] foods = [];
 
-    /// <summary>Run even when the game was not started with autoplay (tests).</summary>
-    public bool forceEnable;
+    public enum Step { WaitForPlay, Grab, Pressed, Carry, WaitForSwallow, Done }
 
-    enum Phase { WaitForPlay, Rest, Pressed, Carry, WaitForSwallow, Done }
-
-    Phase _phase;
-    int _rest;
     SpaceFood? _item;
-    Vector2 _pointer;
-    bool _registered;
 
-    protected override void Start()
+    protected override void Play(InputState input)
     {
-        if (!Autoplay.Enabled && !forceEnable) return;
-        World.Input.AddSource(this);
-        _registered = true;
-        _rest = RestFrames;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_registered) World.Input.RemoveSource(this);
-    }
-
-    public void Poll(InputState input)
-    {
-        if (eater is null || !IsActiveAndEnabled || Camera.Main is not { } cam) return;
-        switch (_phase)
+        if (eater is null || Camera.Main is not { } cam) return;
+        switch (Phase)
         {
-            case Phase.WaitForPlay:
-                if (GameState.IsStateStart) _phase = Phase.Rest;
+            case Step.WaitForPlay:
+                if (GameState.IsStateStart) Enter(Step.Grab, RestFrames);
                 return;
-            case Phase.Rest:
-                if (--_rest > 0) return;
+            case Step.Grab:
                 _item = NextItem();
                 if (_item is null)
                 {
-                    _phase = Phase.Done;
+                    Enter(Step.Done);
                     return;
                 }
-                _pointer = ScreenPoint(cam, _item.Transform.Position);
-                input.SetPointer(_pointer);
-                input.Press(PointerButton.Primary);
-                _phase = Phase.Pressed;
+                Press(input, ScreenPoint(cam, _item.Transform.Position));
+                Enter(Step.Pressed);
                 return;
-            case Phase.Pressed:
+            case Step.Pressed:
                 // The press was routed last frame: either the item is in hand, or something covered it.
-                if (DragObject.pickUpObj == _item?.SceneObject) _phase = Phase.Carry;
-                else LetGo(input, Phase.Rest);
+                if (DragObject.pickUpObj == _item?.SceneObject) Enter(Step.Carry);
+                else
+                {
+                    Release(input);
+                    Enter(Step.Grab, RestFrames);
+                }
                 return;
-            case Phase.Carry:
+            case Step.Carry:
                 if (eater.IsEating || DragObject.pickUpObj != _item?.SceneObject)
                 {
-                    LetGo(input, Phase.WaitForSwallow);
+                    Release(input);
+                    Enter(Step.WaitForSwallow);
                     return;
                 }
-                _pointer = MoveTowards(_pointer, ScreenPoint(cam, eater.MouthPoint), PointerSpeed);
-                input.SetPointer(_pointer);
+                MoveToward(input, ScreenPoint(cam, eater.MouthPoint), PointerSpeed);
                 return;
-            case Phase.WaitForSwallow:
-                if (!eater.IsEating) _phase = Phase.Rest;
+            case Step.WaitForSwallow:
+                if (!eater.IsEating) Enter(Step.Grab, RestFrames);
                 return;
             default:
                 return;
         }
-    }
-
-    void LetGo(InputState input, Phase next)
-    {
-        input.Release(PointerButton.Primary);
-        _rest = RestFrames;
-        _phase = next;
     }
 
     /// <summary>The uneaten item nearest her mouth.</summary>
@@ -111,18 +85,5 @@ public sealed class FeedingAutoplay : Behaviour, IInputSource
             }
         }
         return best;
-    }
-
-    static Vector2 ScreenPoint(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len <= step ? to : from + d / len * step;
     }
 }

@@ -38,12 +38,12 @@ public sealed class Food : Behaviour, ICollisionEnterHandler
     public void OnCollisionEnter(Collision collision)
     {
         if (_rig is null) return;
-        if (collision.CompareTag(Tags.Wall))
+        if (collision.CompareTag(GameTags.Wall))
         {
             // Not normalised: the farther from the spawner, the harder the kick (the cap follows at the end of the frame).
             if (foodManager is not null) _rig.AddForce(foodManager.Transform.Position - Transform.Position, ForceMode.VelocityChange);
         }
-        else if (!collision.CompareTag(Tags.Player))
+        else if (!collision.CompareTag(GameTags.Player))
         {
             _rig.AddForce(_rig.Velocity, ForceMode.VelocityChange);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 using Weightless.Game.Art;
 
 namespace Weightless.Game.Scenes;

@@ -8,7 +8,8 @@ namespace Weightless.Game;
 /// </summary>
 public static class Data
 {
-    public const string TAG_WALL = "Wall";
+    /// <summary>One wall tag for the whole game: the one the food's bounce rule looks for.</summary>
+    public const string TAG_WALL = GameTags.Wall;
     public const string TAG_ENEMY = "Enemy";
     public const string TAG_MULTI = "Multi";
     public const string TAG_PLAYER = "Player";
@@ -41,5 +42,6 @@ public static class Data
 
     public static int GetCurLevel => Prefs.GetInt(CUR_LEVEL, INIT_LEVEL);
 
-    public static void UpLevel() => Prefs.SetInt(CUR_LEVEL, unchecked(GetCurLevel + 1));
+    /// <summary>One level on; a hand-edited file at the counter's top stays there rather than wrapping negative.</summary>
+    public static void UpLevel() => Prefs.SetInt(CUR_LEVEL, GetCurLevel == int.MaxValue ? int.MaxValue : GetCurLevel + 1);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Character;
 
 namespace Weightless.Game.Art;
 
@@ -42,7 +43,7 @@ public static class Astronaut
             _star = new Material(_p.BadgeStar, ShaderKind.Unlit) { Name = "BadgeStar" };
 
             var character = new SceneObject(world, options.Name);
-            character.Tag = Tags.Player;
+            character.Tag = GameTags.Player;
             var rig = character.AddComponent<AstronautRig>();
 
             var root = Bone(AstronautRig.RootBone, character.Transform, new Vector3(0, 0.75f, 0));

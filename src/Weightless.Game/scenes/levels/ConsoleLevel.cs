@@ -2,7 +2,8 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art.Console;
 using Weightless.Game.Controls;
-using Weightless.Game.Levels.SpaceConsole;
+using Weightless.Game.Levels;
+using Weightless.Game.Levels.Console;
 
 namespace Weightless.Game.Scenes;
 
@@ -23,9 +24,7 @@ public static class ConsoleLevel
 
     public static SceneObject Build(Transform? parent)
     {
-        var root = new SceneObject(TemplateName);
-        root.SetActive(false);
-        if (parent is not null) root.Transform.SetParent(parent, false);
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
         var t = root.Transform;
 
         // The station view.
@@ -94,10 +93,9 @@ public static class ConsoleLevel
 
         var hints = root.AddComponent<ConsoleHints>();
         hints.level = level;
-        var captions = UiFactory.CreateCanvas(root.World, "ConsoleCaptions", ReferenceResolution, match: 0.5f, sortingOrder: 5);
-        captions.Transform.SetParent(t, false);
-        hints.tapHint = Caption(captions.Transform, "TapHint", "Tap to take the controls", 250f);
-        hints.leverHint = Caption(captions.Transform, "LeverHint", "Hold a lever and drag to steer the craft through the ring", -250f, top: true);
+        var captions = LevelCanvas.Overlay(t, "ConsoleCaptions");
+        hints.tapHint = HintCaption.Create(captions.Transform, "TapHint", "Tap to take the controls", 250f, CaptionLook);
+        hints.leverHint = HintCaption.Create(captions.Transform, "LeverHint", "Hold a lever and drag to steer the craft through the ring", -250f, CaptionLook, top: true);
         hints.leverGuides = [ConsoleArt.LeverGuide(hBase.Transform, horizontal: true), ConsoleArt.LeverGuide(vBase.Transform, horizontal: false)];
         hints.levers = [leverH, leverV];
 
@@ -105,34 +103,9 @@ public static class ConsoleLevel
         return root;
     }
 
-    static readonly Vector2 ReferenceResolution = new(750f, 1334f);
-
-    /// <summary>A caption on a soft panel near the bottom of the screen; it never takes a tap.</summary>
-    static SceneObject Caption(Transform canvas, string name, string text, float height, bool top = false)
-    {
-        var edge = new Vector2(0.5f, top ? 1f : 0f);
-        var rect = UiFactory.CreateElement(name, canvas, new Vector2(0f, height), new Vector2(660f, 120f), edge, edge);
-        var panel = rect.SceneObject.AddComponent<Image>();
-        panel.Sprite = UiSprites.Panel;
-        panel.Type = ImageType.Sliced;
-        panel.Color = new Color(0.06f, 0.09f, 0.2f, 0.78f);
-        panel.RaycastTarget = false;
-        var label = UiFactory.CreateLabel("Text", rect.Transform, text, 36, Color.White, Vector2.Zero, Vector2.Zero);
-        UiFactory.Stretch(label.RectTransform);
-        label.RaycastTarget = false;
-        return rect.SceneObject;
-    }
+    /// <summary>Captions on a dark, see-through panel: they lie over the bright station and over space.</summary>
+    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(660f, 120f), 36, Color.White);
 
     static Camera MakeCamera(string name, Transform parent, float fieldOfView)
-    {
-        var o = new SceneObject(name) { Tag = Tags.MainCamera };
-        o.Transform.SetParent(parent, false);
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = fieldOfView;
-        cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 1200f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = ConsoleArt.Space;
-        return cam;
-    }
+        => LevelCamera.Create(parent, name, fieldOfView, ConsoleArt.Space, farClip: 1200f);
 }

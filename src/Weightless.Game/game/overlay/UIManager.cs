@@ -12,7 +12,7 @@ namespace Weightless.Game;
 /// </summary>
 public sealed class UIManager : MonoSingleton<UIManager>
 {
-    public const string LevelLabelPrefix = "LEVLE ";
+    public const string LevelLabelPrefix = "LEVEL ";
 
     [NotCopied] EventSystem? _es;
     [NotCopied] GraphicRaycaster? _gr;
@@ -103,20 +103,26 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
     }
 
-    /// <summary>"LEVLE " and the saved level + 1.</summary>
+    /// <summary>"LEVEL " and the saved level + 1.</summary>
     public void UpdateLevelText()
     {
-        if (levelTxt is not null) levelTxt.Text = LevelLabelPrefix + unchecked(Data.GetCurLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelTxt is not null) levelTxt.Text = LevelLabelPrefix + (Data.GetCurLevel + 1L).ToString(CultureInfo.InvariantCulture);
     }
 
+    // One result page at a time: a page left open underneath would take the taps meant for the
+    // one on top (Retry under Next), so showing one closes the other and its effect.
     public void ShowSuccessPage()
     {
+        SetActive(failUI, false);
+        SetActive(failEffect, false);
         SetActive(successEffect, true);
         SetActive(passUI, true);
     }
 
     public void ShowFailPage()
     {
+        SetActive(passUI, false);
+        SetActive(successEffect, false);
         SetActive(failEffect, true);
         SetActive(failUI, true);
     }

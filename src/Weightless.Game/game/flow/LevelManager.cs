@@ -47,10 +47,16 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             return;
         }
         ClearLevel();
-        var copy = SceneObject.Instantiate(levels[TemplateIndex(level, levels.Length)], Vector3.Zero, Quaternion.Identity, readLevel);
-        curLevel = copy;
+        curLevel = StartCopy(levels[TemplateIndex(level, levels.Length)], readLevel);
+    }
+
+    /// <summary>Copies <paramref name="template"/> to the origin under <paramref name="parent"/>, switches the copy on and starts play.</summary>
+    public static SceneObject StartCopy(SceneObject template, Transform? parent)
+    {
+        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
         copy.SetActive(true);
         GameState.GameStart();
+        return copy;
     }
 
     /// <summary>The template a saved level number plays, out of <paramref name="count"/> templates.</summary>

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game;
+namespace Weightless.Game.Character;
 
 /// <summary>
 /// The character's eyes: each frame both eyeballs turn towards the look-at target (or back along
@@ -35,9 +35,9 @@ public class Eye : Behaviour
     float _closeEyesTime = BlinkInterval;
     bool _isClosing;
 
-    // The blink's callbacks, made once so a blink costs no new delegates.
-    [NotCopied] Action<float>? _setBlinkWeight;
-    [NotCopied] Action? _blinkFinished;
+    // The blink under way. It steps with the physics, as ShowFace does, but in place: a blink every
+    // two seconds costs no routine and no allocation.
+    FacePulse _blink;
 
     public void SetTraget(Transform? target) => lookAtTarget = target;
 
@@ -82,10 +82,19 @@ public class Eye : Behaviour
         _closeEyesTime -= World.Clock.DeltaTime;
         if (_closeEyesTime > 0f) return;
         _isClosing = true;
-        _setBlinkWeight ??= value => boySkinnedMeshRenderer.SetBlendShapeWeight(EyesClosedShape, value);
-        _blinkFinished ??= () => _isClosing = false;
-        StartRoutine(ShowFace(BlinkDuration, 1, _setBlinkWeight, _blinkFinished));
+        _blink = new FacePulse(BlinkDuration, 1);
+        boySkinnedMeshRenderer.SetBlendShapeWeight(EyesClosedShape, 0f);
         _closeEyesTime = BlinkInterval;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_isClosing) return;
+        bool running = _blink.IsRunning;
+        boySkinnedMeshRenderer.SetBlendShapeWeight(EyesClosedShape, running ? _blink.Step(World.Clock.DeltaTime) : 0f);
+        if (!running || _blink.IsRunning) return;
+        boySkinnedMeshRenderer.SetBlendShapeWeight(EyesClosedShape, 0f);
+        _isClosing = false;
     }
 
     /// <summary>
@@ -95,33 +104,48 @@ public class Eye : Behaviour
     /// </summary>
     public static IEnumerator ShowFace(float durTime, int targetNum, Action<float> updateValueCallBack, Action? finshCallBack)
     {
-        int num = 0;
-        float curTime = 0f;
-        int addValue = 1;
-        float maxTime = durTime * 0.5f / targetNum;
+        var pulse = new FacePulse(durTime, targetNum);
         object update = Wait.PhysicsStep;
         updateValueCallBack(0f);
-        while (num < 2 * targetNum)
+        while (pulse.IsRunning)
         {
             yield return update;
-            curTime += World.Current.Clock.DeltaTime * addValue;
-            if (curTime >= maxTime - TurnTolerance)
-            {
-                curTime = maxTime;
-                addValue = -1;
-                num++;
-            }
-            else if (curTime <= TurnTolerance)
-            {
-                curTime = 0f;
-                addValue = 1;
-                num++;
-            }
-            // A zero-length pulse has no inside: it stands at its top when it turned there, else at 0.
-            float share = maxTime > 0f ? MathEx.Clamp01(curTime / maxTime) : addValue < 0 ? 1f : 0f;
-            updateValueCallBack(MathEx.Lerp(0f, 100f, share));
+            updateValueCallBack(pulse.Step(World.Current.Clock.DeltaTime));
         }
         updateValueCallBack(0f);
         finshCallBack?.Invoke();
+    }
+
+    /// <summary>The pulse of <see cref="ShowFace"/>, one physics step at a time.</summary>
+    struct FacePulse(float durTime, int targetNum)
+    {
+        readonly int _turns = 2 * targetNum;
+        readonly float _maxTime = durTime * 0.5f / targetNum;
+        int _num;
+        float _curTime;
+        int _addValue = 1;
+
+        public readonly bool IsRunning => _num < _turns;
+
+        /// <summary>Advances by <paramref name="dt"/> seconds and returns the value, 0 to 100.</summary>
+        public float Step(float dt)
+        {
+            _curTime += dt * _addValue;
+            if (_curTime >= _maxTime - TurnTolerance)
+            {
+                _curTime = _maxTime;
+                _addValue = -1;
+                _num++;
+            }
+            else if (_curTime <= TurnTolerance)
+            {
+                _curTime = 0f;
+                _addValue = 1;
+                _num++;
+            }
+            // A zero-length pulse has no inside: it stands at its top when it turned there, else at 0.
+            float share = _maxTime > 0f ? MathEx.Clamp01(_curTime / _maxTime) : _addValue < 0 ? 1f : 0f;
+            return MathEx.Lerp(0f, 100f, share);
+        }
     }
 }

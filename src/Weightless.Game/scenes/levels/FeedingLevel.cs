@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Controls;
+using Weightless.Game.Levels;
 using Weightless.Game.Levels.Feeding;
 
 namespace Weightless.Game.Scenes;
@@ -25,9 +26,6 @@ public static class FeedingLevel
 
     public static readonly Vector3 CameraPosition = new(0f, 1.2f, -6f);
 
-    /// <summary>Reference resolution of the level's canvas (portrait).</summary>
-    public static readonly Vector2 CanvasSize = new(750f, 1334f);
-
     /// <summary>One drifting item: what it is, where it starts and its drift box around the start.</summary>
     public readonly record struct FoodPlacement(FoodKind Kind, Vector2 Start, Vector2 LimitX, Vector2 LimitY);
 
@@ -45,31 +43,21 @@ public static class FeedingLevel
     const int EatEffectPoolSize = 3;
 
     static readonly Color Backdrop = Color.FromHex("#1C2340");
-    static readonly Color CaptionColor = Color.FromHex("#FFFFFF");
+    static CaptionStyle CaptionLook => new(FeedingSprites.Panel(), Color.White, new Vector2(640f, 112f), 40, Color.White);
 
     /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
     [Scene("feeding")]
-    static void BuildScene(World world) => StartCopy(Build(null));
-
-    /// <summary>An active copy of <paramref name="template"/> at the origin, with the play state at Start.</summary>
-    public static SceneObject StartCopy(SceneObject template)
-    {
-        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        copy.SetActive(true);
-        GameState.GameStart();
-        return copy;
-    }
+    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     /// <summary>The inactive template, a child of <paramref name="parent"/> when one is given.</summary>
     public static SceneObject Build(Transform? parent)
     {
-        var world = parent?.World ?? World.Current;
-        var root = new SceneObject(world, TemplateName);
-        root.SetActive(false);
-        if (parent is not null) root.Transform.SetParent(parent, false);
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
+        var world = root.World;
         var t = root.Transform;
 
-        var camera = MakeCamera(t);
+        var camera = LevelCamera.Create(t, "LevelCamera", fieldOfView: 50f, Backdrop);
+        camera.Transform.LocalPosition = CameraPosition;
         CabinArt.Build(t);
 
         var rig = BuildCharacter(world, t);
@@ -78,8 +66,7 @@ public static class FeedingLevel
         var foods = new SpaceFood[Foods.Length];
         for (int i = 0; i < Foods.Length; i++) foods[i] = BuildFood(t, i, Foods[i]);
 
-        var canvas = UiFactory.CreateCanvas(world, "FeedingCanvas", CanvasSize, match: 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 1f);
-        canvas.Transform.SetParent(t, false);
+        var canvas = LevelCanvas.InFrontOf(camera, t, "FeedingCanvas");
         var foodUi = BuildFoodCounter(canvas.Transform);
         var effects = UiFactory.CreateStretched("Effects", canvas.Transform);
         BuildEatEffectPool(root, effects);
@@ -87,7 +74,7 @@ public static class FeedingLevel
         eater.canvas = canvas;
 
         var hint = root.AddComponent<FeedingHint>();
-        hint.caption = BuildCaption(canvas.Transform);
+        hint.caption = HintCaption.Create(canvas.Transform, "Hint", FeedingHint.Caption, 226f, CaptionLook);
         (hint.hand, hint.handImage) = BuildHand(canvas.Transform);
         hint.eater = eater;
         hint.foods = foods;
@@ -97,20 +84,6 @@ public static class FeedingLevel
         bot.eater = eater;
         bot.foods = foods;
         return root;
-    }
-
-    static Camera MakeCamera(Transform parent)
-    {
-        var o = new SceneObject(parent.World, "LevelCamera") { Tag = Tags.MainCamera };
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = CameraPosition;
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 60f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Backdrop;
-        return cam;
     }
 
     /// <summary>The astronaut facing the camera, with her weightless body, her colliders tagged "Player" and the eater.</summary>
@@ -125,13 +98,13 @@ public static class FeedingLevel
         var body = character.AddComponent<Rigidbody>();
         body.Mass = 40f; // food bumps barely move her
         body.UseGravity = false;
-        var torso = new SceneObject(world, "BodyCollider") { Tag = Tags.Player };
+        var torso = new SceneObject(world, "BodyCollider") { Tag = GameTags.Player };
         torso.Transform.SetParent(character.Transform, false);
         torso.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
         var capsule = torso.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.2f;
         capsule.Height = 1.3f;
-        var head = new SceneObject(world, "HeadCollider") { Tag = Tags.Player };
+        var head = new SceneObject(world, "HeadCollider") { Tag = GameTags.Player };
         head.Transform.SetParent(rig.HeadBone!, false);
         head.Transform.LocalPosition = Astronaut.HeadCentre;
         head.AddComponent<SphereCollider>().Radius = Astronaut.HeadRadius * 1.1f;
@@ -168,7 +141,7 @@ public static class FeedingLevel
 
     static SpaceFood BuildFood(Transform parent, int index, FoodPlacement placement)
     {
-        var item = new SceneObject(parent.World, placement.Kind.ToString()) { Layer = Layers.Food };
+        var item = new SceneObject(parent.World, placement.Kind.ToString()) { Layer = GameLayers.Food };
         item.Transform.SetParent(parent, false);
         item.Transform.LocalPosition = new Vector3(placement.Start, FoodPlaneZ);
         var model = FoodArt.Build(placement.Kind, item.Transform);
@@ -209,20 +182,6 @@ public static class FeedingLevel
             ui.foods[i] = icon.SceneObject;
         }
         return ui;
-    }
-
-    static SceneObject BuildCaption(Transform canvas)
-    {
-        var bottom = new Vector2(0.5f, 0f);
-        var rect = UiFactory.CreateElement("Hint", canvas, new Vector2(0f, 226f), new Vector2(640f, 112f), bottom, bottom);
-        var panel = rect.SceneObject.AddComponent<Image>();
-        panel.Sprite = FeedingSprites.Panel();
-        panel.Type = ImageType.Sliced;
-        panel.RaycastTarget = false;
-        var label = UiFactory.CreateLabel("Text", rect.Transform, FeedingHint.Caption, 40, CaptionColor, Vector2.Zero, Vector2.Zero);
-        UiFactory.Stretch(label.RectTransform);
-        label.RaycastTarget = false;
-        return rect.SceneObject;
     }
 
     static (RectTransform Hand, Image Image) BuildHand(Transform canvas)

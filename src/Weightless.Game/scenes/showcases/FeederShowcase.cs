@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Controls;
+using Weightless.Game.Levels;
 using Weightless.Game.Levels.Feeding;
 
 namespace Weightless.Game.Scenes;
@@ -64,7 +65,7 @@ public static class FeederShowcase
     /// <summary>An apple that moves under physics in the food plane and is eaten by the tray.</summary>
     static SceneObject BuildFoodTemplate(Transform parent)
     {
-        var food = new SceneObject(parent.World, "SpawnedApple") { Layer = Layers.Food };
+        var food = new SceneObject(parent.World, "SpawnedApple") { Layer = GameLayers.Food };
         food.SetActive(false);
         food.Transform.SetParent(parent, false);
         FoodArt.AppleFruit(food.Transform).AddComponent<FoodTumble>();
@@ -110,7 +111,7 @@ public static class FeederShowcase
     /// <summary>The label at the top: "Eaten" and the number the tray reports.</summary>
     static void BuildCounter(World world, Camera camera)
     {
-        var canvas = UiFactory.CreateCanvas(world, "FeederCanvas", FeedingLevel.CanvasSize, match: 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 1f);
+        var canvas = UiFactory.CreateCanvas(world, "FeederCanvas", LevelCanvas.ReferenceSize, LevelCanvas.Match, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 1f);
         var top = new Vector2(0.5f, 1f);
         var panelRect = UiFactory.CreateElement("Counter", canvas.Transform, new Vector2(0f, -40f), new Vector2(420f, 150f), top, top);
         var panel = panelRect.SceneObject.AddComponent<Image>();

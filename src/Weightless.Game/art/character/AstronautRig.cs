@@ -1,4 +1,5 @@
 using Weightless.Engine;
+using Weightless.Game.Character;
 
 namespace Weightless.Game.Art;
 

@@ -105,7 +105,7 @@ internal static class HairBuilder
         }
 
         var root = new SceneObject(world, "Strand" + index);
-        root.Tag = Tags.Hair;
+        root.Tag = GameTags.Hair;
         root.Transform.SetParent(hair, false);
         var bones = new Transform[s.Segments];
         var segments = new Transform?[s.Segments];

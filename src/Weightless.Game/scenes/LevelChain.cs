@@ -1,0 +1,39 @@
+using Weightless.Engine;
+
+namespace Weightless.Game.Scenes;
+
+/// <summary>One level of the chain: its slug (the folder name in every root) and its template builder.</summary>
+/// <param name="Build">Builds the inactive template under the given parent (or at the top of the current world when null).</param>
+public sealed record LevelChainEntry(string Slug, Func<Transform?, SceneObject> Build);
+
+/// <summary>
+/// The levels in play order; after the last the game wraps round to the first. The main scene's
+/// templates, the chain-wide tests and the game benchmark all come from this list, so a level that
+/// is here is played, tested and measured.
+/// </summary>
+public static class LevelChain
+{
+    // The full chain, once every level is built: feeding, sleepingbag, spacewalk, haircare, console.
+    public static readonly IReadOnlyList<LevelChainEntry> Levels =
+    [
+        new("feeding", FeedingLevel.Build),
+        new("console", ConsoleLevel.Build),
+    ];
+
+    /// <summary>Builds every template, in chain order, as children of <paramref name="holder"/> (the level loader's object).</summary>
+    public static void BuildTemplates(Transform holder)
+    {
+        foreach (var level in Levels) level.Build(holder);
+    }
+
+    /// <summary>The slug of template <paramref name="index"/>, or null when there is no such template.</summary>
+    public static string? SlugAt(int index) => (uint)index < (uint)Levels.Count ? Levels[index].Slug : null;
+
+    /// <summary>The chain position of <paramref name="slug"/>, or -1.</summary>
+    public static int IndexOf(string slug)
+    {
+        for (int i = 0; i < Levels.Count; i++)
+            if (string.Equals(Levels[i].Slug, slug, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+}

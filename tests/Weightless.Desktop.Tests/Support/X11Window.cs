@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Weightless.Desktop.Tests.Support;
+
+/// <summary>
+/// What a window manager does when the player presses a window's close button: a WM_DELETE_WINDOW
+/// message, which the game handles as a normal close (xdotool can only destroy or kill a window).
+/// </summary>
+static partial class X11Window
+{
+    const int ClientMessage = 33;
+
+    /// <summary>Asks the window (an X window id, as xdotool prints it) to close; false when the display cannot be opened.</summary>
+    public static bool RequestClose(string display, string windowId)
+    {
+        nint connection = XOpenDisplay(display);
+        if (connection == 0) return false;
+        try
+        {
+            nint window = nint.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture);
+            nint protocols = XInternAtom(connection, "WM_PROTOCOLS", 0);
+            nint delete = XInternAtom(connection, "WM_DELETE_WINDOW", 0);
+            // XClientMessageEvent inside the 192-byte XEvent union (LP64 layout).
+            Span<byte> e = stackalloc byte[192];
+            e.Clear();
+            MemoryMarshal.Write(e, ClientMessage);
+            MemoryMarshal.Write(e[32..], window);
+            MemoryMarshal.Write(e[40..], protocols);
+            MemoryMarshal.Write(e[48..], 32); // format: longs
+            MemoryMarshal.Write(e[56..], delete);
+            XSendEvent(connection, window, 0, 0, ref MemoryMarshal.GetReference(e));
+            XFlush(connection);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(nint display, nint window, int propagate, nint eventMask, ref byte e);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

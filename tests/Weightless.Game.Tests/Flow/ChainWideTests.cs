@@ -1,0 +1,137 @@
+using Weightless.Engine;
+using Weightless.Game.Levels;
+using Weightless.Game.Scenes;
+using Weightless.Game.Tests.Support;
+
+namespace Weightless.Game.Tests.Flow;
+
+/// <summary>
+/// What every level of the chain must do, one row per level: a level joins these tests by being in
+/// <see cref="LevelChain"/>.
+/// </summary>
+public class ChainWideTests : GameTest
+{
+    /// <summary>The longest any level's bot may take to win, in frames of 1/60 s.</summary>
+    const int BotFrames = 60 * 60;
+
+    public static TheoryData<string> Slugs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
+        return data;
+    }
+
+    static int IndexOf(string slug) => LevelChain.IndexOf(slug);
+
+    UIManager UI => UIManager.Instance;
+    LevelManager Levels => LevelManager.Instance;
+
+    /// <summary>The main scene with the level at <paramref name="slug"/> loaded; its bot playing when asked.</summary>
+    void StartAt(string slug, bool botPlays = false)
+    {
+        World.Prefs.SetInt(Data.CUR_LEVEL, IndexOf(slug) + 1); // saved n plays template n - 1
+        World.LoadScene(MainScene.Build);
+        if (botPlays) Levels.levels[IndexOf(slug)].GetComponent<LevelBot>()!.forceEnable = true;
+        Runner.Step();
+        Assert.Equal(Levels.levels[IndexOf(slug)].Name, Levels.curLevel!.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_template_builds_inactive_with_its_own_camera_and_one_bot(string slug)
+    {
+        var template = LevelChain.Levels[IndexOf(slug)].Build(null);
+
+        Assert.False(template.ActiveSelf);
+        Assert.Null(Camera.Main); // nothing of it is live yet
+        Runner.Step();
+        var bots = new List<LevelBot>();
+        template.GetComponentsInChildren(bots, includeInactive: true);
+        Assert.Single(bots);
+        Assert.Same(template, bots[0].SceneObject);
+
+        var copy = LevelTemplate.StartCopy(template);
+        Assert.NotNull(Camera.Main);
+        Assert.True(Camera.Main!.Transform.IsChildOf(copy.Transform), "the level brings its own main camera");
+        Assert.False(template.ActiveSelf);
+        Runner.Step(10);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_levels_bot_wins_it_through_pointer_input(string slug)
+    {
+        StartAt(slug, botPlays: true);
+
+        Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, BotFrames), $"the {slug} bot did not win within {BotFrames} frames");
+        Assert.False(UI.failUI!.ActiveSelf);
+        Assert.Equal(1, World.Log.CountOf("[VibratorManager]:Trigger4")); // the won level's haptic, once
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void A_steady_frame_of_the_level_allocates_nothing(string slug)
+    {
+        StartAt(slug);
+        Runner.Step(240); // first-use caches, pools and lazy art are filled
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runner.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void Retry_in_the_middle_of_play_gives_a_fresh_copy_and_nothing_of_the_old_one_runs_on(string slug)
+    {
+        StartAt(slug, botPlays: true);
+        Runner.Step(400); // the bot is busy: drags, tweens and timers are under way
+        var first = Levels.curLevel!;
+
+        Levels.RestLevel();
+        var second = Levels.curLevel!;
+        Runner.Step(600); // strict: a callback into the destroyed copy would fail the step
+
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(first.Name, second.Name);
+        Assert.Equal(1, Levels.readLevel!.ChildCount);
+        Assert.Equal(IndexOf(slug) + 1, Data.GetCurLevel);
+        // The fresh copy plays again from its start: its bot wins it as it won the first.
+        Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, BotFrames));
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void Next_plays_the_following_level_and_the_last_wraps_to_the_first(string slug)
+    {
+        StartAt(slug);
+        int next = (IndexOf(slug) + 1) % LevelChain.Levels.Count;
+
+        GameState.GamePass();
+        Runner.StepSeconds(2.1f);
+        Assert.True(UI.passUI!.ActiveSelf);
+        TapButtonOf(UI.passUI);
+
+        Assert.Equal(Levels.levels[next].Name, Levels.curLevel!.Name);
+        Assert.Equal(IndexOf(slug) + 2, Data.GetCurLevel);
+        Assert.Equal(StatrList.Start, GameState.CurrentState);
+    }
+
+    [Fact]
+    public void The_chain_is_the_loaders_templates_in_order_and_its_slugs_are_unique()
+    {
+        World.LoadScene(MainScene.Build);
+        Runner.Step();
+
+        Assert.Equal(LevelChain.Levels.Count, Levels.levels.Length);
+        Assert.Equal(LevelChain.Levels.Count, LevelChain.Levels.Select(l => l.Slug).Distinct(StringComparer.Ordinal).Count());
+        for (int i = 0; i < LevelChain.Levels.Count; i++)
+        {
+            Assert.Equal(i, LevelChain.IndexOf(LevelChain.Levels[i].Slug));
+            Assert.Equal(LevelChain.Levels[i].Slug, LevelChain.SlugAt(i));
+        }
+        Assert.Equal(-1, LevelChain.IndexOf("nowhere"));
+        Assert.Null(LevelChain.SlugAt(LevelChain.Levels.Count));
+    }
+}
