@@ -32,17 +32,16 @@ public sealed class GameBenchmark : IBenchmark
     {
         using var run = Start(savedLevel, autoplay);
         var stats = FrameStats.Measure(WarmupFrames, MeasuredFrames, () => run.Step());
-        Autoplay.Enabled = false;
         return stats;
     }
 
     static HeadlessRunner Start(int savedLevel, bool autoplay)
     {
-        Autoplay.Enabled = autoplay;
         var prefs = new Preferences(Path.Combine(Path.GetTempPath(), $"weightless-bench-{Guid.NewGuid():N}.json"));
         prefs.SetInt(Data.CUR_LEVEL, savedLevel);
         var run = new HeadlessRunner(prefs: prefs, strict: false);
         run.Log.Capture = false;
+        RunSettings.Of(run.World).Autoplay = autoplay;
         run.World.LoadScene(MainScene.Build);
         return run;
     }

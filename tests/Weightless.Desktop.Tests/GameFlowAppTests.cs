@@ -82,6 +82,29 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         Assert.Equal(Enumerable.Repeat(SwitchedOff, freshHaptics.Length), resumedHaptics);
     }
 
+    [Theory]
+    [InlineData(1, 0)] // saved 1 (and 0) play the first template
+    [InlineData(2, 1)]
+    [InlineData(7, 6)] // round the chain, as many times as it takes
+    public void The_state_report_names_the_level_the_run_ended_in(int savedLevel, int laps)
+    {
+        var (_, state) = Headless("level" + savedLevel, "prefs.json", 10, null, "--level", savedLevel.ToString(CultureInfo.InvariantCulture));
+
+        int index = laps % LevelChain.Levels.Count;
+        Assert.Equal(LevelChain.Levels[index].Slug, (string?)state["level"]);
+        Assert.Equal(index, (int?)state["levelIndex"]);
+        Assert.Equal(1, (int)state["seed"]!);
+    }
+
+    [Fact]
+    public void A_showcase_run_reports_no_level()
+    {
+        var (_, state) = Headless("showcase", "prefs.json", 5, null, "--scene", "character");
+
+        Assert.Null(state["level"]);
+        Assert.Null(state["levelIndex"]);
+    }
+
     public static TheoryData<string, string?, bool, int, string[]> Traces => new()
     {
         // case, input script (';' between lines), autoplay, frames, the whole log

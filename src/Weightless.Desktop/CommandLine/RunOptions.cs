@@ -40,4 +40,7 @@ internal sealed record RunOptions
 
     /// <summary>Overrides the game's frame-rate cap; 0 draws as fast as possible (benchmarks).</summary>
     public int? MaxFps { get; init; }
+
+    /// <summary>Draw every camera's static layer afresh each frame instead of copying back a kept picture of it (for comparisons).</summary>
+    public bool NoLayerCache { get; init; }
 }

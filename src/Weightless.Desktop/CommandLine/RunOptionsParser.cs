@@ -65,9 +65,12 @@ internal static class RunOptionsParser
                 result.AddError("--data-dir needs a folder name (got an empty one).");
         });
 
+        var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
+
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
-            prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps, dataDir,
+            prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
+            noLayerCache, dataDir,
         };
         root.Validators.Add(command =>
         {
@@ -105,6 +108,7 @@ internal static class RunOptionsParser
             StateOut = result.GetValue(stateOut),
             MaxFps = result.GetValue(maxFps),
             DataDir = result.GetValue(dataDir),
+            NoLayerCache = result.GetValue(noLayerCache),
         }, null, false);
     }
 

@@ -9,6 +9,11 @@ internal sealed class FrameStats
     // Allocations are counted later: the runtime's tiered JIT settles during the first seconds
     // and may allocate once on this thread while doing so.
     const int AllocationWarmUpFrames = 120;
+    // Every measured frame's time, for the percentiles (a long run keeps its first hour at 60 fps).
+    const int MaxRecorded = 1 << 18;
+    readonly double[] _recorded = new double[MaxRecorded];
+    int _recordedCount;
+    long _drawCalls, _triangles, _layersReused;
     readonly double[] _frame = new double[Window];
     readonly double[] _update = new double[Window];
     readonly double[] _draw = new double[Window];
@@ -38,6 +43,32 @@ internal sealed class FrameStats
         _totalUpdate += updateMs;
         _totalDraw += drawMs;
         _measured++;
+        if (_recordedCount < MaxRecorded) _recorded[_recordedCount++] = frameMs;
+    }
+
+    /// <summary>Adds what the renderer submitted in the frame last passed to <see cref="Add"/> (counted with the frame times).</summary>
+    public void AddRender(int drawCalls, int triangles, int layersReused)
+    {
+        if (_count <= WarmUpFrames) return;
+        _drawCalls += drawCalls;
+        _triangles += triangles;
+        _layersReused += layersReused;
+    }
+
+    public double MeanDrawCalls => _measured > 0 ? _drawCalls / (double)_measured : 0;
+    public double MeanTriangles => _measured > 0 ? _triangles / (double)_measured : 0;
+
+    /// <summary>Static layers copied back per measured frame (one per caching camera when the view holds still).</summary>
+    public double MeanLayersReused => _measured > 0 ? _layersReused / (double)_measured : 0;
+
+    /// <summary>The frame time that this fraction of measured frames stay at or under (0.99: the 99th percentile).</summary>
+    public double FramePercentileMs(double fraction)
+    {
+        if (_recordedCount == 0) return 0;
+        var sorted = _recorded.AsSpan(0, _recordedCount).ToArray();
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
     public double AverageFrameMs => Average(_frame);

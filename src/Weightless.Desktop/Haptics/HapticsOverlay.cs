@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Weightless.Desktop.Rendering;
 using Weightless.Engine;
+using Weightless.Game;
 using RlColor = Raylib_cs.Color;
 
 namespace Weightless.Desktop.Haptics;

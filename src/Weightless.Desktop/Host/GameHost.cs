@@ -3,6 +3,7 @@ using Weightless.Desktop.Diagnostics;
 using Weightless.Desktop.Scenes;
 using Weightless.Desktop.Scripts;
 using Weightless.Engine;
+using Weightless.Game;
 using Weightless.Game.Scenes;
 
 namespace Weightless.Desktop.Host;
@@ -14,12 +15,8 @@ namespace Weightless.Desktop.Host;
 /// </summary>
 internal static class GameHost
 {
-    /// <summary>The options of the running game (the audio device reads <see cref="RunOptions.Mute"/>).</summary>
-    public static RunOptions? Options { get; private set; }
-
     public static int Run(RunOptions options)
     {
-        Options = options;
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
         InputScript? script = null;
@@ -29,11 +26,6 @@ internal static class GameHost
             if (loaded.Error is not null) return Fail(loaded.Error, 2);
             script = loaded.Script;
         }
-
-        RandomSeed.Value = options.Seed ?? Environment.TickCount;
-        Autoplay.Enabled = options.Autoplay;
-        AudioSettings.StartMuted = options.Mute;
-        StateReport.PlayState = static () => Weightless.Game.GameState.CurrentState.ToString();
 
         string? dataPath = null;
         if (options.DataDir is { } dataDir)
@@ -48,11 +40,14 @@ internal static class GameHost
         {
             prefs = new Preferences(prefsPath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
             return Fail($"cannot use preferences file \"{prefsPath}\": {ex.Message}", 2);
         }
-        using var world = new World(prefs);
+        using var world = new World(prefs, options.Seed);
+        var settings = RunSettings.Of(world);
+        settings.Autoplay = options.Autoplay;
+        settings.StartMuted = options.Mute;
         world.Platform.ScreenWidth = options.Width;
         world.Platform.ScreenHeight = options.Height;
         world.Platform.Kind = options.Headless ? PlatformKind.Headless : PlatformKind.Desktop;
@@ -64,19 +59,19 @@ internal static class GameHost
             {
                 world.Log.OpenFile(logFile);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception ex) when (FileErrors.IsExpected(ex))
             {
                 return Fail($"cannot write log file \"{logFile}\": {ex.Message}", 1);
             }
         }
-        if (options.Level is int level) world.Prefs.SetInt("CUR_LEVEL", level);
+        if (options.Level is int level) world.Prefs.SetInt(Data.CUR_LEVEL, level);
 
         InputRecorder? recorder = null;
         try
         {
             if (options.RecordPath is { } recordPath) recorder = new InputRecorder(world, recordPath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
             return Fail($"cannot write input recording \"{options.RecordPath}\": {ex.Message}", 1);
         }
@@ -95,7 +90,7 @@ internal static class GameHost
                 {
                     StateReport.Write(stateOut, world, sceneName, stats, options.Headless);
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                catch (Exception ex) when (FileErrors.IsExpected(ex))
                 {
                     return Fail($"cannot write state file \"{stateOut}\": {ex.Message}", 1);
                 }
@@ -112,19 +107,13 @@ internal static class GameHost
         if (recorder is not null) world.Input.AddSource(recorder);
     }
 
-    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given (the demo until it exists).</summary>
+    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given.</summary>
     internal static bool TryResolveScene(string? requested, out string name, out Action<World> build, out string? error)
     {
         error = null;
         name = requested ?? SceneCatalog.Main;
         if (SceneCatalog.TryGet(name, out build)) return true;
         if (DesktopScenes.TryGet(name, out build)) return true;
-        if (requested is null)
-        {
-            name = DesktopScenes.Demo;
-            DesktopScenes.TryGet(name, out build);
-            return true;
-        }
         var known = SceneCatalog.Names.Concat(DesktopScenes.Names).Order(StringComparer.Ordinal);
         error = $"unknown scene \"{requested}\"; known scenes: {string.Join(", ", known)}";
         return false;

@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Weightless.Desktop.Diagnostics;
 using Weightless.Engine;
+using Weightless.Game;
+using Weightless.Game.Scenes;
 
 namespace Weightless.Desktop.Host;
 
@@ -14,20 +16,20 @@ namespace Weightless.Desktop.Host;
 /// </summary>
 internal static class StateReport
 {
-    /// <summary>The game's play state by name, when the game provides one (set by the game's start-up code).</summary>
-    public static Func<string?>? PlayState { get; set; }
-
     public static void Write(string path, World world, string scene, FrameStats stats, bool headless)
     {
         var (hash, count) = HashTransforms(world);
+        var (slug, index) = LiveLevel(world);
         var report = new JsonObject
         {
             ["scene"] = scene,
             ["mode"] = headless ? "headless" : "window",
             ["frames"] = world.Clock.FrameCount,
             ["time"] = Math.Round(world.Clock.Time, 4),
-            ["seed"] = RandomSeed.Value,
-            ["playState"] = PlayState?.Invoke(),
+            ["seed"] = world.Seed,
+            ["playState"] = GameState.CurrentState.ToString(),
+            ["level"] = slug,
+            ["levelIndex"] = index,
             ["preferences"] = ReadPreferences(world.Prefs.FilePath),
             ["transformCount"] = count,
             ["transformHash"] = hash,
@@ -37,6 +39,10 @@ internal static class StateReport
                 ["meanFrameMs"] = Math.Round(stats.MeanFrameMs, 3),
                 ["meanUpdateMs"] = Math.Round(stats.MeanUpdateMs, 3),
                 ["meanDrawMs"] = Math.Round(stats.MeanDrawMs, 3),
+                ["p99FrameMs"] = Math.Round(stats.FramePercentileMs(0.99), 3),
+                ["meanDrawCalls"] = Math.Round(stats.MeanDrawCalls, 1),
+                ["meanTriangles"] = Math.Round(stats.MeanTriangles, 0),
+                ["meanLayersReused"] = Math.Round(stats.MeanLayersReused, 2),
                 ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),
                 ["allocationFrames"] = stats.AllocationFrames,
             },
@@ -47,13 +53,21 @@ internal static class StateReport
         File.WriteAllText(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
+    /// <summary>The live level copy's slug and template index, or nulls when no level is loaded (a showcase, say).</summary>
+    static (string? Slug, int? Index) LiveLevel(World world)
+    {
+        var loader = world.FindFirst<LevelManager>();
+        if (loader is null || loader.CurrentIndex < 0) return (null, null);
+        return (LevelChain.SlugAt(loader.CurrentIndex), loader.CurrentIndex);
+    }
+
     static JsonNode ReadPreferences(string file)
     {
         try
         {
             return File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file)) ?? new JsonObject() : new JsonObject();
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex) || ex is JsonException)
         {
             return new JsonObject { ["error"] = ex.Message };
         }

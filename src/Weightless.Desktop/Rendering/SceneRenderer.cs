@@ -24,9 +24,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     readonly SurfaceDrawer _surfaces;
     readonly SkyDrawer _sky;
     readonly ImageEffectDrawer _effects;
+    readonly StaticLayerCache _layers;
     readonly List<EngineMaterial> _effectMaterials = [];
     readonly List<string> _pendingScreenshots = [];
     int _frame;
+    int _layersReused;
     RenderTexture? _throwaway;
 
     public SceneRenderer(World world)
@@ -36,6 +38,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _surfaces = new SurfaceDrawer(_meshes, _textures);
         _sky = new SkyDrawer(_textures);
         _effects = new ImageEffectDrawer(world.Log);
+        _layers = new StaticLayerCache(world.Log);
         world.GetSystem<Graphics>().Backend = this;
     }
 
@@ -54,6 +57,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     public event Action? OverlayPass;
 
+    /// <summary>
+    /// Off: every frame draws each camera's static layer afresh instead of copying back the picture
+    /// kept of it (for comparisons; both give the same pixels).
+    /// </summary>
+    public bool CacheStaticLayers
+    {
+        get => _layers.Enabled;
+        set => _layers.Enabled = value;
+    }
+
+    /// <summary>What the last <see cref="DrawFrame"/> submitted.</summary>
+    public RenderCounters LastFrame { get; private set; }
+
     public int ScreenWidth => Raylib.GetRenderWidth();
     public int ScreenHeight => Raylib.GetRenderHeight();
 
@@ -61,6 +77,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     public void DrawFrame()
     {
         _frame++;
+        _layersReused = 0;
         _scene.Collect(_world);
         _batches.Update(_scene.Renderers, _frame);
         var cameras = _scene.Cameras;
@@ -78,12 +95,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         GlState.Begin2D(ScreenWidth, ScreenHeight);
         OverlayPass?.Invoke();
         GlState.Flush();
+        var counters = _surfaces.TakeCounters();
+        counters.LayersReused = _layersReused;
+        LastFrame = counters;
 
         if (_frame % 60 == 0)
         {
             _meshes.Evict(_frame);
             _textures.Evict(_frame);
             _targets.Evict(_frame);
+            _layers.Evict(_frame);
         }
     }
 
@@ -109,6 +130,37 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         GlState.BindTarget(drawInto, vx, vy, w, h);
         var settings = _world.GetSystem<RenderSettings>();
         var glProjection = GlState.GlProjection(camera.ProjectionMatrix);
+        _surfaces.Begin(camera, settings);
+
+        // A camera that paints the whole of its window rectangle keeps a copy of its static layer.
+        bool keepLayer = drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            && _layers.Usable && _batches.AnyIn(camera.CullingMask);
+        var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
+        if (keepLayer && _layers.TryRestore(camera, key, _frame))
+        {
+            _surfaces.KeepStaticUploaded(camera, _batches, _frame);
+            _layersReused++;
+        }
+        else
+        {
+            DrawStaticLayer(camera, settings, glProjection);
+            if (keepLayer) _layers.Drawn(camera, key, _frame);
+        }
+
+        GlState.SetMatrices(camera.ViewMatrix, glProjection);
+        _surfaces.DrawMoving(camera, _scene.Renderers, _batches, _frame);
+        GlState.Flush();
+        if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
+        GlState.Flush();
+
+        if (post) PostProcess(camera, drawInto!, finalTarget, x, y, w, h);
+        GlState.EndTarget();
+        camera.TargetTexture?.MarkDrawn();
+    }
+
+    /// <summary>What a camera draws that holds still: its clear, its sky and the static batches.</summary>
+    void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection)
+    {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -125,16 +177,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 GlState.Clear(camera.BackgroundColor, colour: false, depth: true);
                 break;
         }
-
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
-        _surfaces.Draw(camera, _scene.Renderers, _batches, settings, _frame);
-        GlState.Flush();
-        if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
-        GlState.Flush();
-
-        if (post) PostProcess(camera, drawInto!, finalTarget, x, y, w, h);
-        GlState.EndTarget();
-        camera.TargetTexture?.MarkDrawn();
+        _surfaces.DrawStatic(camera, _batches, _frame);
     }
 
     /// <summary>
@@ -259,7 +303,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 image.SaveAsPng(path);
                 _world.Log.Info($"Screenshot saved: {path}");
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception ex) when (FileErrors.IsExpected(ex))
             {
                 UnsavedScreenshots++;
                 _world.Log.Warning($"Screenshot {path} not saved: {ex.Message}");
@@ -290,6 +334,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _surfaces.Dispose();
         _sky.Dispose();
         _effects.Dispose();
+        _layers.Dispose();
         _targets.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

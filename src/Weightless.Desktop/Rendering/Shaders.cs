@@ -6,37 +6,50 @@ namespace Weightless.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    public const string MeshVertex = """
-        #version 330
+    /// <summary>
+    /// The mesh vertex shader. Its lean variant (<see cref="Lean"/>) passes neither texture
+    /// coordinates nor the height for the sweep: less for a software rasteriser to set up per triangle.
+    /// </summary>
+    public static string MeshVertex(bool lean) => Variant(lean) + """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec2 uBoundsY;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #ifndef LEAN
+        in vec2 vertexTexCoord;
+        uniform vec2 uBoundsY;
+        out vec2 fragTexCoord;
         out float fragHeight;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifndef LEAN
+            fragTexCoord = vertexTexCoord;
             fragHeight = (vertexPosition.y - uBoundsY.x) / max(uBoundsY.y - uBoundsY.x, 1e-5);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Shared by the surface shaders: fog as RenderSettings.FogFactor computes it.
+    /// <summary>
+    /// The first lines of a surface shader. The lean variant serves the common case, an untextured
+    /// surface without fog, shine or sweep, and leaves out exactly the code that would then add or
+    /// multiply nothing (a white texel, a clear fog, a zero highlight), so it draws the same pixels.
+    /// </summary>
+    static string Variant(bool lean) => lean ? "#version 330\n#define LEAN 1\n" : "#version 330\n";
+
+    // Shared by the surface shaders: fog as RenderSettings.FogFactor computes it (they declare uCameraPos).
     const string FogFunction = """
         uniform vec4 uFogColor;      // a = 1 when fog is on
         uniform vec4 uFogParams;     // mode (0 linear, 1 exp, 2 exp2), density, start, end
-        uniform vec3 uCameraPos;
         vec3 applyFog(vec3 color, vec3 worldPos)
         {
             if (uFogColor.a < 0.5) return color;
@@ -49,39 +62,53 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>True when a "_Progress" value shows the lit shader's scan sweep (the range the shader tests).</summary>
+    public static bool SweepVisible(float progress) => progress > 0f && progress < 1f;
+
     /// <summary>One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a "_Progress" scan sweep.</summary>
-    public static readonly string LitFragment = """
-        #version 330
+    public static string LitFragment(bool lean) => Variant(lean) + """
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in float fragHeight;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uEmission;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
         uniform vec3 uRimColor;
+        uniform vec3 uCameraPos;
+        out vec4 finalColor;
+        #ifndef LEAN
+        in vec2 fragTexCoord;
+        in float fragHeight;
+        uniform sampler2D texture0;
         uniform float _Metallic;
         uniform float _Progress;
-        out vec4 finalColor;
         """ + FogFunction + """
 
+        #endif
         void main()
         {
+        #ifdef LEAN
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(-uSunDir);
             vec3 v = normalize(uCameraPos - fragPosition);
             float ndl = dot(n, l);
             float diffuse = max(ndl, 0.0) * 0.8 + (ndl * 0.5 + 0.5) * 0.2;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge;
+            vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + uEmission.rgb;
+        #ifdef LEAN
+            finalColor = vec4(color, base.a);
+        #else
             float gloss = mix(8.0, 64.0, clamp(_Metallic, 0.0, 1.0));
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * clamp(_Metallic, 0.0, 1.0);
-            vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + uSunColor * spec * 0.9 + uEmission.rgb;
+            color += uSunColor * spec * 0.9;
             if (_Progress > 0.0 && _Progress < 1.0)
             {
                 // A scan sweep: a bright line rising through the object, a cool tint below it.
@@ -90,21 +117,29 @@ internal static class Shaders
                 color += vec3(0.3, 0.9, 1.0) * line;
             }
             finalColor = vec4(applyFog(color, fragPosition), base.a);
+        #endif
         }
         """;
 
     /// <summary>Colour, texture and emission without lighting (also the transparent and additive kinds).</summary>
-    public static readonly string UnlitFragment = """
-        #version 330
+    public static string UnlitFragment(bool lean) => Variant(lean) + """
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in float fragHeight;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uEmission;
         out vec4 finalColor;
+        #ifdef LEAN
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            finalColor = vec4(base.rgb + uEmission.rgb, base.a);
+        }
+        #else
+        in vec2 fragTexCoord;
+        in float fragHeight;
+        uniform sampler2D texture0;
+        uniform vec3 uCameraPos;
         """ + FogFunction + """
 
         void main()
@@ -112,6 +147,7 @@ internal static class Shaders
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(applyFog(base.rgb + uEmission.rgb, fragPosition), base.a);
         }
+        #endif
         """;
 
     /// <summary>For rlgl batches (sprites, particles): world-space vertices, colour per vertex.</summary>
@@ -140,6 +176,7 @@ internal static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 uCameraPos;
         out vec4 finalColor;
         """ + FogFunction + """
 

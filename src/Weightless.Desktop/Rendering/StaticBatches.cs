@@ -10,8 +10,8 @@ namespace Weightless.Desktop.Rendering;
 /// a cabin of hundreds of parts costs a handful of draw calls on software OpenGL. Materials that
 /// differ only in colour share a batch: the colour is baked into the merged vertex colours (the
 /// shaders multiply the two), and the batch draws with a white copy of the material. A renderer joins
-/// its batch once its transform and mesh have held still for <see cref="SettleFrames"/> frames and
-/// leaves it the frame it moves, changes, or stops being drawn; a batch is rebuilt only then, so
+/// its batch once its transform, mesh and material have held still for <see cref="SettleFrames"/>
+/// frames and leaves it the frame one of them changes, or it stops being drawn; a batch is rebuilt only then, so
 /// steady frames neither rebuild nor allocate.
 /// </summary>
 internal sealed class StaticBatches
@@ -27,6 +27,7 @@ internal sealed class StaticBatches
         public int MeshVersion;
         public EngineMesh? Mesh;
         public EngineMaterial? Material;
+        public int MaterialVersion;
         public int StillSince;
         public int SeenFrame;
         public Batch? Batch;
@@ -43,6 +44,9 @@ internal sealed class StaticBatches
             DoubleSided = like.DoubleSided,
         };
         public readonly int Layer = layer;
+
+        /// <summary>The members' colour is see-through (baked into the vertices), so the batch draws blended.</summary>
+        public readonly bool Blended = like.Color.A < 1f;
         public readonly List<MeshRenderer> Members = [];
         public readonly EngineMesh Mesh = new() { Name = "static batch" };
         public int VertexCount;
@@ -54,6 +58,17 @@ internal sealed class StaticBatches
     readonly List<MeshRenderer> _forget = [];
 
     public List<Batch> Batches => _batches;
+
+    /// <summary>Changes whenever a batch is built, rebuilt or removed: what a picture of the batches depends on.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True when some batch is on a layer in this culling mask.</summary>
+    public bool AnyIn(int cullingMask)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+            if (Layers.InMask(_batches[i].Layer, cullingMask)) return true;
+        return false;
+    }
 
     /// <summary>True when the renderer is drawn as part of a batch this frame.</summary>
     public bool IsBatched(Renderer r) => r is MeshRenderer m && _tracked.TryGetValue(m, out var t) && t.Batch is not null;
@@ -71,7 +86,7 @@ internal sealed class StaticBatches
                 Record(t, r);
             }
             t.SeenFrame = frame;
-            if (t.Version != r.Transform.Version || t.Mesh != r.Mesh || t.MeshVersion != r.Mesh!.Version || t.Material != r.Material)
+            if (t.Version != r.Transform.Version || t.Mesh != r.Mesh || t.MeshVersion != r.Mesh!.Version || t.Material != r.Material || t.MaterialVersion != r.Material!.Version)
             {
                 Leave(r, t);
                 Record(t, r);
@@ -97,9 +112,14 @@ internal sealed class StaticBatches
             if (b.Members.Count == 0)
             {
                 _batches.RemoveAt(i);
+                Version++;
                 continue;
             }
-            if (b.Dirty) Rebuild(b);
+            if (b.Dirty)
+            {
+                Rebuild(b);
+                Version++;
+            }
         }
     }
 
@@ -115,6 +135,7 @@ internal sealed class StaticBatches
         t.Mesh = r.Mesh;
         t.MeshVersion = r.Mesh?.Version ?? 0;
         t.Material = r.Material;
+        t.MaterialVersion = r.Material?.Version ?? 0;
     }
 
     void Join(MeshRenderer r, Tracked t)
@@ -125,7 +146,7 @@ internal sealed class StaticBatches
         Batch? batch = null;
         foreach (var b in _batches)
         {
-            if (SameSurface(b.Material, material) && b.Layer == layer && b.VertexCount + vertices <= MaxBatchVertices)
+            if (SameSurface(b, material) && b.Layer == layer && b.VertexCount + vertices <= MaxBatchVertices)
             {
                 batch = b;
                 break;
@@ -142,8 +163,12 @@ internal sealed class StaticBatches
         t.Batch = batch;
     }
 
-    static bool SameSurface(EngineMaterial batch, EngineMaterial m)
-        => batch.Shader == m.Shader && batch.MainTexture == m.MainTexture && batch.Emission == m.Emission && batch.DoubleSided == m.DoubleSided;
+    static bool SameSurface(Batch batch, EngineMaterial m)
+    {
+        var like = batch.Material;
+        return like.Shader == m.Shader && like.MainTexture == m.MainTexture && like.Emission == m.Emission && like.DoubleSided == m.DoubleSided
+            && batch.Blended == m.Color.A < 1f;
+    }
 
     static void Leave(MeshRenderer r, Tracked t)
     {

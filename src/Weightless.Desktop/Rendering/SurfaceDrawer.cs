@@ -7,28 +7,36 @@ using RlMaterial = Raylib_cs.Material;
 namespace Weightless.Desktop.Rendering;
 
 /// <summary>
-/// Draws one camera's renderers: opaque meshes first, then everything transparent (meshes, sprites,
-/// particles) from far to near, by sorting order. Lit surfaces get one directional light,
-/// ambient and a rim; all surfaces get the scene's fog.
+/// Draws one camera's renderers: the static batches, then the other opaque meshes, then everything
+/// transparent (meshes, sprites, particles) from far to near, by sorting order. Lit surfaces get
+/// one directional light, ambient and a rim; all surfaces get the scene's fog.
+/// Software OpenGL sets this frame's work up on our thread and rasterises it on its own threads
+/// only when commands are flushed, so the drawer flushes every few draws to let the two overlap;
+/// untextured plain surfaces use lean shader variants; opaque surfaces draw with blending off.
 /// </summary>
 internal sealed class SurfaceDrawer : IDisposable
 {
+    // Draws between flushes: small enough that the rasteriser starts early, large enough that
+    // each flush carries real work.
+    const int DrawsPerFlush = 20;
+
     readonly GpuMeshes _meshes;
     readonly GpuTextures _textures;
-    readonly ShaderProgram _lit;
-    readonly ShaderProgram _unlit;
-    readonly ShaderProgram _batch;
-    RlMaterial _litMaterial;
-    RlMaterial _unlitMaterial;
+    readonly SurfaceProgram _lit;
+    readonly SurfaceProgram _litLean;
+    readonly SurfaceProgram _unlit;
+    readonly SurfaceProgram _unlitLean;
+    readonly SurfaceProgram _batch;
     readonly EngineMaterial _defaultMaterial = new(ShaderKind.Lit) { Name = "Default" };
     readonly EngineMaterial _defaultSpriteMaterial = new(ShaderKind.Transparent) { Name = "Sprite" };
     readonly EngineMaterial _defaultParticleMaterial = new(ShaderKind.Transparent) { Name = "Particle" };
     readonly List<Transparent> _transparent = [];
     // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate every call.
     static readonly Comparison<Transparent> s_order = TransparentOrder;
-    readonly SurfaceUniforms _litUniforms;
-    readonly SurfaceUniforms _unlitUniforms;
-    readonly SurfaceUniforms _batchUniforms;
+    bool _fog;
+    bool _blending = true;
+    RenderCounters _counters;
+    int _drawsSinceFlush;
 
     readonly record struct Transparent(Renderer Renderer, float Depth);
 
@@ -38,53 +46,94 @@ internal sealed class SurfaceDrawer : IDisposable
         return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth); // far first
     }
 
-    /// <summary>Uniform locations shared by the surface shaders.</summary>
-    sealed class SurfaceUniforms(ShaderProgram p)
+    /// <summary>A surface shader, its uniform locations and the Raylib material that draws meshes with it.</summary>
+    sealed class SurfaceProgram : IDisposable
     {
-        public readonly ShaderProgram Program = p;
-        public readonly int Emission = p.Location("uEmission");
-        public readonly int SunDir = p.Location("uSunDir");
-        public readonly int SunColor = p.Location("uSunColor");
-        public readonly int Ambient = p.Location("uAmbient");
-        public readonly int Rim = p.Location("uRimColor");
-        public readonly int CameraPos = p.Location("uCameraPos");
-        public readonly int FogColor = p.Location("uFogColor");
-        public readonly int FogParams = p.Location("uFogParams");
-        public readonly int BoundsY = p.Location("uBoundsY");
+        public readonly ShaderProgram Program;
+        public RlMaterial Material;
+        public readonly int Emission, SunDir, SunColor, Ambient, Rim, CameraPos, FogColor, FogParams, BoundsY;
+
+        public SurfaceProgram(ShaderProgram p, bool forMeshes)
+        {
+            Program = p;
+            Emission = p.Location("uEmission");
+            SunDir = p.Location("uSunDir");
+            SunColor = p.Location("uSunColor");
+            Ambient = p.Location("uAmbient");
+            Rim = p.Location("uRimColor");
+            CameraPos = p.Location("uCameraPos");
+            FogColor = p.Location("uFogColor");
+            FogParams = p.Location("uFogParams");
+            BoundsY = p.Location("uBoundsY");
+            if (!forMeshes) return;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = p.Shader;
+        }
+
+        public void Dispose() => Program.Dispose();
     }
 
     public SurfaceDrawer(GpuMeshes meshes, GpuTextures textures)
     {
         _meshes = meshes;
         _textures = textures;
-        _lit = new ShaderProgram(Shaders.MeshVertex, Shaders.LitFragment, "_Metallic", "_Progress");
-        _unlit = new ShaderProgram(Shaders.MeshVertex, Shaders.UnlitFragment);
-        _batch = new ShaderProgram(Shaders.BatchVertex, Shaders.BatchFragment);
-        _litUniforms = new SurfaceUniforms(_lit);
-        _unlitUniforms = new SurfaceUniforms(_unlit);
-        _batchUniforms = new SurfaceUniforms(_batch);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit.Shader;
-        _unlitMaterial = Raylib.LoadMaterialDefault();
-        _unlitMaterial.Shader = _unlit.Shader;
+        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress"), forMeshes: true);
+        _litLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.LitFragment(lean: true)), forMeshes: true);
+        _unlit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.UnlitFragment(lean: false)), forMeshes: true);
+        _unlitLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.UnlitFragment(lean: true)), forMeshes: true);
+        _batch = new SurfaceProgram(new ShaderProgram(Shaders.BatchVertex, Shaders.BatchFragment), forMeshes: false);
     }
 
-    public void Draw(Camera camera, List<Renderer> renderers, StaticBatches batches, RenderSettings settings, int frame)
+    /// <summary>What was drawn since the last <see cref="TakeCounters"/>.</summary>
+    public RenderCounters TakeCounters()
     {
-        SetSceneUniforms(_litUniforms, camera, settings);
-        SetSceneUniforms(_unlitUniforms, camera, settings);
-        SetSceneUniforms(_batchUniforms, camera, settings);
-        var view = camera.ViewMatrix;
-        int mask = camera.CullingMask;
+        var c = _counters;
+        _counters = default;
+        return c;
+    }
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+    /// <summary>Sets the camera's and the scene's lighting and fog on every surface shader; call before drawing a camera.</summary>
+    public void Begin(Camera camera, RenderSettings settings)
+    {
+        _fog = settings.Fog;
+        SetSceneUniforms(_lit, camera, settings);
+        SetSceneUniforms(_litLean, camera, settings);
+        SetSceneUniforms(_unlit, camera, settings);
+        SetSceneUniforms(_unlitLean, camera, settings);
+        SetSceneUniforms(_batch, camera, settings);
+        _drawsSinceFlush = 0;
+    }
+
+    /// <summary>The merged meshes of everything that holds still, in the camera's culling mask.</summary>
+    public void DrawStatic(Camera camera, StaticBatches batches, int frame)
+    {
+        int mask = camera.CullingMask;
+        BeginOpaque();
         var merged = batches.Batches;
         for (int i = 0; i < merged.Count; i++)
         {
             var b = merged[i];
-            if (Layers.InMask(b.Layer, mask)) DrawMeshAt(b.Mesh, _meshes.Get(b.Mesh, frame), b.Material, Matrix4x4.Identity, frame);
+            if (Layers.InMask(b.Layer, mask)) DrawMeshAt(b.Mesh, _meshes.Get(b.Mesh, frame), b.Material, Matrix4x4.Identity, b.Blended, frame);
         }
+        EndOpaque();
+        FlushToDriver();
+    }
+
+    /// <summary>Keeps the batches' meshes on the GPU while a kept picture of them stands in for drawing them.</summary>
+    public void KeepStaticUploaded(Camera camera, StaticBatches batches, int frame)
+    {
+        var merged = batches.Batches;
+        for (int i = 0; i < merged.Count; i++)
+            if (Layers.InMask(merged[i].Layer, camera.CullingMask)) _meshes.Get(merged[i].Mesh, frame);
+    }
+
+    /// <summary>Everything not in a static batch: the other opaque meshes, then the transparent pass.</summary>
+    public void DrawMoving(Camera camera, List<Renderer> renderers, StaticBatches batches, int frame)
+    {
+        var view = camera.ViewMatrix;
+        int mask = camera.CullingMask;
+
+        BeginOpaque();
         _transparent.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -99,6 +148,7 @@ internal sealed class SurfaceDrawer : IDisposable
             if (r is MeshRenderer or SkinnedMeshRenderer or SpriteRenderer or ParticleEffect)
                 _transparent.Add(new Transparent(r, Vector3.Transform(r.Transform.Position, view).Z));
         }
+        EndOpaque();
 
         if (_transparent.Count > 0)
         {
@@ -123,6 +173,35 @@ internal sealed class SurfaceDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    void BeginOpaque()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Leaves blending on, as raylib and the transparent pass expect it.</summary>
+    void EndOpaque()
+    {
+        GlState.Flush();
+        SetBlending(true);
+    }
+
+    void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        GlState.Flush();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    void FlushToDriver()
+    {
+        GlState.Flush();
+        GlNative.Flush();
+        _drawsSinceFlush = 0;
+    }
+
     EngineMaterial MaterialOf(Renderer r) => r.Material ?? r switch
     {
         SpriteRenderer => _defaultSpriteMaterial,
@@ -136,7 +215,7 @@ internal sealed class SurfaceDrawer : IDisposable
         Rlgl.SetBlendMode(material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    static void SetSceneUniforms(SurfaceUniforms u, Camera camera, RenderSettings s)
+    static void SetSceneUniforms(SurfaceProgram u, Camera camera, RenderSettings s)
     {
         var p = u.Program;
         p.Set(u.SunDir, MathEx.SafeNormalize(s.SunDirection));
@@ -148,7 +227,7 @@ internal sealed class SurfaceDrawer : IDisposable
         p.Set(u.FogParams, new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
     }
 
-    unsafe void DrawMesh(Renderer r, EngineMaterial material, int frame)
+    void DrawMesh(Renderer r, EngineMaterial material, int frame)
     {
         GpuMesh gpu;
         Weightless.Engine.Mesh? source;
@@ -164,24 +243,40 @@ internal sealed class SurfaceDrawer : IDisposable
             if (source is null) return;
             gpu = _meshes.Get(source, frame);
         }
-        DrawMeshAt(source, gpu, material, r.Transform.LocalToWorldMatrix, frame);
+        DrawMeshAt(source, gpu, material, r.Transform.LocalToWorldMatrix, blended: material.Color.A < 1f, frame);
     }
 
-    unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, int frame)
+    unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
     {
         if (gpu.IsEmpty) return;
-        bool lit = material.Shader == ShaderKind.Lit;
-        var u = lit ? _litUniforms : _unlitUniforms;
-        ref var rl = ref lit ? ref _litMaterial : ref _unlitMaterial;
-        rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture, frame);
-        rl.Maps[(int)MaterialMapIndex.Albedo].Color = GlState.ToRl(material.Color);
-        u.Program.Set(u.Emission, material.Emission);
-        u.Program.Set(u.BoundsY, new Vector2(source.Bounds.Min.Y, source.Bounds.Max.Y));
-        u.Program.SetMaterialFloats(material);
+        var program = ProgramFor(material);
+        // An opaque surface blends only where its colour, or its texture, may be see-through.
+        if (material.Shader is ShaderKind.Lit or ShaderKind.Unlit) SetBlending(blended || material.MainTexture is not null);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture, frame);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GlState.ToRl(material.Color);
+        var p = program.Program;
+        p.Set(program.Emission, material.Emission);
+        p.Set(program.BoundsY, new Vector2(source.Bounds.Min.Y, source.Bounds.Max.Y));
+        p.SetMaterialFloats(material);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         GlState.Flush();
-        Raylib.DrawMesh(gpu.Mesh, rl, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(model));
+        _counters.DrawCalls++;
+        _counters.Triangles += gpu.Mesh.TriangleCount;
+        if (++_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
+    }
+
+    /// <summary>
+    /// The lean variant whenever the full shader's extras would add nothing: no texture, no fog,
+    /// and for lit surfaces no shine and no sweep on screen.
+    /// </summary>
+    SurfaceProgram ProgramFor(EngineMaterial material)
+    {
+        bool lit = material.Shader == ShaderKind.Lit;
+        bool lean = material.MainTexture is null && !_fog
+            && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"))));
+        return lit ? (lean ? _litLean : _lit) : (lean ? _unlitLean : _unlit);
     }
 
     void DrawSprite(SpriteRenderer s, EngineMaterial material, int frame)
@@ -206,7 +301,7 @@ internal sealed class SurfaceDrawer : IDisposable
         float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
         var color = GlState.ToRl(s.Color * material.Color);
 
-        Raylib.BeginShaderMode(_batch.Shader);
+        Raylib.BeginShaderMode(_batch.Program.Shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -216,6 +311,8 @@ internal sealed class SurfaceDrawer : IDisposable
         Corner(m, x1, y0, uvMax.X, uvMin.Y);
         Corner(m, x1, y1, uvMax.X, uvMax.Y);
         Rlgl.End();
+        _counters.DrawCalls++;
+        _counters.Triangles += 2;
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
     }
@@ -238,7 +335,7 @@ internal sealed class SurfaceDrawer : IDisposable
         var toWorld = effect.Transform.LocalToWorldMatrix;
         var tint = material.Color;
 
-        Raylib.BeginShaderMode(_batch.Shader);
+        Raylib.BeginShaderMode(_batch.Program.Shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -256,6 +353,8 @@ internal sealed class SurfaceDrawer : IDisposable
             Vertex(centre + h + v, 1, 1);
         }
         Rlgl.End();
+        _counters.DrawCalls++;
+        _counters.Triangles += 2 * particles.Length;
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
     }
@@ -269,7 +368,9 @@ internal sealed class SurfaceDrawer : IDisposable
     public void Dispose()
     {
         _lit.Dispose();
+        _litLean.Dispose();
         _unlit.Dispose();
+        _unlitLean.Dispose();
         _batch.Dispose();
     }
 }

@@ -19,6 +19,7 @@ internal static class DesktopScenes
     public const string DepthNormals = "depth-normals";
     public const string Capture = "capture";
     public const string Atmosphere = "atmosphere";
+    public const string StillLife = "still-life";
 
     static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -33,6 +34,7 @@ internal static class DesktopScenes
         [DepthNormals] = FeatureScenes.BuildDepthNormals,
         [Capture] = FeatureScenes.BuildCapture,
         [Atmosphere] = FeatureScenes.BuildAtmosphere,
+        [StillLife] = FeatureScenes.BuildStillLife,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

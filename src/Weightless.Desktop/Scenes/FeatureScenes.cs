@@ -129,6 +129,52 @@ internal static class FeatureScenes
         };
     }
 
+    /// <summary>The frames at which the still-life scene changes what its static layer shows.</summary>
+    public static readonly int[] StillLifeChanges = [40, 60, 80];
+
+    /// <summary>
+    /// A still life for the static layer cache: lit boxes and a ball that hold still (so they are
+    /// merged and their picture kept) under a sky, and a small sphere circling through them every
+    /// frame. The camera steps aside at frame 40, the sun turns warm at 60, and at 80 one box
+    /// changes colour: each change must show, as it would without the cache.
+    /// </summary>
+    public static void BuildStillLife(World world)
+    {
+        var cam = LookingAtOrigin(world, new Color(0.1f, 0.1f, 0.12f));
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        var sky = new Material(new Color(0.15f, 0.25f, 0.7f), ShaderKind.Skybox);
+        sky.SetColor("_HorizonColor", new Color(0.8f, 0.85f, 1f));
+        world.GetSystem<RenderSettings>().Skybox = sky;
+
+        var box = Meshes.Box(new Vector3(0.7f));
+        var boxMaterial = new Material(Color.FromHex("#6FA8DC"));
+        for (int i = 0; i < 4; i++)
+        {
+            var o = new SceneObject(world, $"Box {i}");
+            o.Transform.Position = new Vector3(-1.2f + i * 0.8f, -0.4f + (i & 1) * 0.5f, i * 0.6f);
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f * i, 0.2f, 0f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = box;
+            r.Material = i == 2 ? new Material(Color.FromHex("#F6B26B")) : boxMaterial;
+        }
+        var ball = new SceneObject(world, "Ball");
+        ball.Transform.Position = new Vector3(0.3f, 0.7f, 0.5f);
+        var ballRenderer = ball.AddComponent<MeshRenderer>();
+        ballRenderer.Mesh = Meshes.Sphere(0.45f);
+        ballRenderer.Material = new Material(Color.FromHex("#E06666"));
+
+        var orbiter = new SceneObject(world, "Orbiter");
+        var orbiterRenderer = orbiter.AddComponent<MeshRenderer>();
+        orbiterRenderer.Mesh = Meshes.Sphere(0.25f);
+        orbiterRenderer.Material = new Material(Color.FromHex("#93C47D"));
+        orbiter.AddComponent<Orbit>();
+
+        var changes = cam.SceneObject;
+        changes.AddComponent<AtFrame>().Set(StillLifeChanges[0], () => cam.Transform.Position += new Vector3(0.6f, 0.3f, 0f));
+        changes.AddComponent<AtFrame>().Set(StillLifeChanges[1], () => world.GetSystem<RenderSettings>().SunColor = new Color(1f, 0.75f, 0.5f));
+        changes.AddComponent<AtFrame>().Set(StillLifeChanges[2], () => world.Find("Box 2")!.GetComponent<MeshRenderer>()!.Material!.Color = Color.FromHex("#8E7CC3"));
+    }
+
     /// <summary>A sphere that swells (blend shape 0 from 0 to 100) at <see cref="ChangeFrame"/>.</summary>
     public static void BuildMorph(World world)
     {
@@ -238,9 +284,26 @@ internal sealed class AtFrame : Behaviour
     public int Frame = FeatureScenes.ChangeFrame;
     public Action? Action;
 
+    public void Set(int frame, Action action)
+    {
+        Frame = frame;
+        Action = action;
+    }
+
     protected override void Update()
     {
         if (World.Clock.FrameCount != Frame) return;
         Action?.Invoke();
     }
 }
+
+/// <summary>Circles its object round the origin, one turn every four seconds, passing in front of and behind what stands there.</summary>
+internal sealed class Orbit : Behaviour
+{
+    protected override void Update()
+    {
+        float angle = World.Clock.Time * MathF.Tau / 4f;
+        Transform.Position = new Vector3(MathF.Cos(angle) * 1.4f, 0.1f, 0.5f + MathF.Sin(angle) * 1.4f);
+    }
+}
+

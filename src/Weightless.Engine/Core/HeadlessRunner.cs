@@ -6,9 +6,9 @@ namespace Weightless.Engine;
 /// </summary>
 public sealed class HeadlessRunner : IDisposable
 {
-    public HeadlessRunner(float frameTime = 1f / 60f, int screenWidth = 450, int screenHeight = 800, Preferences? prefs = null, bool strict = true)
+    public HeadlessRunner(float frameTime = 1f / 60f, int screenWidth = 450, int screenHeight = 800, Preferences? prefs = null, bool strict = true, int? seed = null)
     {
-        World = new World(prefs);
+        World = new World(prefs, seed);
         World.Log.ToConsole = false;
         World.Clock.FixedFrameTime = frameTime;
         World.Platform.ScreenWidth = screenWidth;

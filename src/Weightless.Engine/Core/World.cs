@@ -16,8 +16,10 @@ public sealed class World : IDisposable
     readonly Dictionary<Type, IWorldSystem> _systemsByType = [];
     IWorldSystem[] _systemOrder = [];
 
-    public World(Preferences? preferences = null)
+    /// <param name="seed">The run's seed; unseeded runs take the clock.</param>
+    public World(Preferences? preferences = null, int? seed = null)
     {
+        Seed = seed ?? Environment.TickCount;
         Clock = new Clock();
         Log = new DebugLog();
         Log.BindFrameCounter(() => Clock.FrameCount);
@@ -45,6 +47,15 @@ public sealed class World : IDisposable
     public ResourceRegistry Resources { get; }
     public PlatformInfo Platform { get; }
     public Preferences Prefs { get; set; }
+
+    /// <summary>
+    /// The seed of this run's randomness. Set it before the scene is built: generators made
+    /// earlier keep the seed they were made with.
+    /// </summary>
+    public int Seed { get; set; }
+
+    /// <summary>A generator for one independent stream of this run's randomness (pass a constant per user of randomness).</summary>
+    public Random CreateRandom(int stream) => new(RandomSeed.Derive(Seed, stream));
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

@@ -33,7 +33,7 @@ public struct Particle
 /// <summary>
 /// A particle effect: emission by rate and bursts, lifetime, speed, size and colour over life,
 /// gravity, world or local simulation space, and child effects that follow Play/Stop/Pause/Clear.
-/// The simulation runs here, headless and deterministic for a given <see cref="RandomSeed"/> and
+/// The simulation runs here, headless and deterministic for a given run seed (<see cref="World.Seed"/>) and
 /// <see cref="Seed"/>; the renderer only draws <see cref="Particles"/> as camera-facing quads.
 /// </summary>
 public sealed class ParticleEffect : Renderer
@@ -72,7 +72,7 @@ public sealed class ParticleEffect : Renderer
     public float ShapeRadius;
     public float ConeAngle = 25f;
 
-    /// <summary>Mixed with <see cref="RandomSeed.Value"/>: two effects with the same seed emit alike.</summary>
+    /// <summary>Mixed with the run's seed (<see cref="World.Seed"/>): two effects with the same seed emit alike.</summary>
     public int Seed;
 
     [NotCopied] Particle[]? _particles;
@@ -281,7 +281,7 @@ public sealed class ParticleEffect : Renderer
         // FNV-1a of the name keeps sibling effects apart without depending on creation order.
         uint h = 2166136261;
         foreach (char c in Name) h = (h ^ c) * 16777619;
-        return RandomSeed.Derive(unchecked((int)h ^ Seed));
+        return RandomSeed.Derive(World.Seed, unchecked((int)h ^ Seed));
     }
 
     static float Range(Random rng, float min, float max) => max <= min ? min : min + (max - min) * rng.NextSingle();

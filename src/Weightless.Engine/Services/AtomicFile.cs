@@ -29,8 +29,4 @@ public static class AtomicFile
             throw;
         }
     }
-
-    /// <summary>The failures a file write can meet on a real disk (as opposed to a fault in the code).</summary>
-    public static bool IsFileError(Exception ex)
-        => ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }

@@ -31,7 +31,7 @@ public sealed class TweenService(World world)
 
     readonly List<TweenRecord> _tweens = [];
     readonly Stack<TweenRecord> _pool = new();
-    Random _random = RandomSeed.Create(RandomStream);
+    Random? _random; // made at the first shake, from the world's seed as it is then
     bool _anyEnded;
 
     internal World World { get; } = world;
@@ -50,7 +50,7 @@ public sealed class TweenService(World world)
 
     /// <summary>
     /// Restarts the random numbers behind shakes, so runs with the same seed shake alike. Until it is
-    /// called they come from the run's seed (<see cref="RandomSeed"/>) as it was when the world was made.
+    /// called they come from the run's seed (<see cref="World.Seed"/>) as it is when the first shake starts.
     /// </summary>
     public void Seed(int seed) => _random = new Random(seed);
 
@@ -269,7 +269,7 @@ public sealed class TweenService(World world)
     {
         try
         {
-            r.Begin(_random);
+            r.Begin(_random ??= World.CreateRandom(RandomStream));
             return true;
         }
         catch (Exception ex)

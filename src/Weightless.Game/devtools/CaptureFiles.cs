@@ -13,7 +13,7 @@ internal static class CaptureFiles
             Directory.CreateDirectory(folder);
             return true;
         }
-        catch (Exception ex) when (AtomicFile.IsFileError(ex))
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
             log.Warning($"Cannot create the picture folder \"{folder}\": {ex.Message}; no picture taken");
             return false;
@@ -28,7 +28,7 @@ internal static class CaptureFiles
             picture.SaveAsPng(path);
             return true;
         }
-        catch (Exception ex) when (AtomicFile.IsFileError(ex))
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
             log.Warning($"Cannot write the picture \"{path}\": {ex.Message}");
             return false;

@@ -85,6 +85,31 @@ public class StaticBatchesTests
     }
 
     [Fact]
+    public void A_material_changed_in_place_takes_its_parts_out_until_they_settle_with_the_new_colour()
+    {
+        using var world = new World();
+        var a = Part("a", new Vector3(1, 0, 0), Color.Red);
+        var renderers = new List<Renderer> { a };
+        var batches = new StaticBatches();
+        int frame = 0;
+        Frames(batches, renderers, ref frame, 25);
+        int version = batches.Version;
+
+        a.Material!.Color = Color.Red; // the same value: nothing to redo
+        Frames(batches, renderers, ref frame, 1);
+        Assert.True(batches.IsBatched(a));
+        Assert.Equal(version, batches.Version);
+
+        a.Material.Color = Color.Green;
+        Frames(batches, renderers, ref frame, 1);
+        Assert.False(batches.IsBatched(a));
+        Assert.NotEqual(version, batches.Version); // a kept picture of the batches is stale now
+        Frames(batches, renderers, ref frame, 25);
+        Assert.True(batches.IsBatched(a));
+        Assert.All(batches.Batches[0].Mesh.Colors!, c => Assert.Equal(Color.Green, c));
+    }
+
+    [Fact]
     public void A_mirrored_part_keeps_its_faces_facing_out()
     {
         using var world = new World();

@@ -43,8 +43,7 @@ public class ParticleEffectTests
     {
         Vector3[] Run(int seed)
         {
-            RandomSeed.Value = seed;
-            using var runner = new HeadlessRunner();
+            using var runner = new HeadlessRunner(seed: seed);
             var fx = Effect(runner, setup: f =>
             {
                 f.EmissionRate = 30f;
@@ -55,18 +54,10 @@ public class ParticleEffectTests
             runner.Step(20);
             return fx.Particles.ToArray().Select(p => p.Position).ToArray();
         }
-        int saved = RandomSeed.Value;
-        try
-        {
-            var a = Run(7);
-            Assert.NotEmpty(a);
-            Assert.Equal(a, Run(7));
-            Assert.NotEqual(a, Run(8));
-        }
-        finally
-        {
-            RandomSeed.Value = saved;
-        }
+        var a = Run(7);
+        Assert.NotEmpty(a);
+        Assert.Equal(a, Run(7));
+        Assert.NotEqual(a, Run(8));
     }
 
     [Fact]

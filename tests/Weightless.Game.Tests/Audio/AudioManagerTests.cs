@@ -16,7 +16,6 @@ public sealed class AudioManagerTests : IDisposable
     public AudioManagerTests()
     {
         AudioManager.ResetStatics();
-        AudioSettings.StartMuted = false;
         _run = new HeadlessRunner(prefs: new Preferences(_prefsPath));
     }
 
@@ -24,7 +23,6 @@ public sealed class AudioManagerTests : IDisposable
     {
         _run.Dispose();
         AudioManager.ResetStatics();
-        AudioSettings.StartMuted = false;
         File.Delete(_prefsPath);
     }
 
@@ -125,7 +123,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Started_muted_turns_the_switch_off_for_this_run_only()
     {
         Prefs.SetInt(AudioManager.SoundOnKey, 1);
-        AudioSettings.StartMuted = true;
+        RunSettings.Of(_run.World).StartMuted = true;
         Build();
 
         Assert.False(AudioManager.SoundOn);

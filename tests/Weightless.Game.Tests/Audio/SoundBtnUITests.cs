@@ -14,7 +14,6 @@ public sealed class SoundBtnUITests : IDisposable
     public SoundBtnUITests()
     {
         AudioManager.ResetStatics();
-        AudioSettings.StartMuted = false;
         _run = new HeadlessRunner(prefs: new Preferences(_prefsPath));
     }
 

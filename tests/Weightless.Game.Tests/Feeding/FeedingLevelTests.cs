@@ -14,7 +14,7 @@ public class FeedingLevelTests : GameTest
 {
     SceneObject _copy = null!;
 
-    public FeedingLevelTests() => RandomSeed.Value = 7;
+    public FeedingLevelTests() => World.Seed = 7;
 
     EatWoman Load(Action<SceneObject>? tweak = null)
     {
@@ -155,7 +155,7 @@ public class FeedingLevelTests : GameTest
     {
         // What a new player does, as in feed-by-hand.script: look where an item floats, press on it,
         // drag it up to her lips in half a second, let go, and take the next while she chews.
-        RandomSeed.Value = seed;
+        World.Seed = seed;
         var eater = Load();
         Runner.Step();
         var items = Foods();

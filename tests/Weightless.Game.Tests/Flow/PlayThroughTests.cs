@@ -19,7 +19,7 @@ public class PlayThroughTests : GameTest
     void StartAt(int savedLevel, bool autoplay, Action? beforeFirstFrame = null)
     {
         World.Prefs.SetInt(Data.CUR_LEVEL, savedLevel);
-        Autoplay.Enabled = autoplay;
+        RunSettings.Of(World).Autoplay = autoplay;
         World.LoadScene(MainScene.Build);
         beforeFirstFrame?.Invoke();
         Runner.Step(); // the first frame loads the saved level
@@ -28,27 +28,20 @@ public class PlayThroughTests : GameTest
     [Fact]
     public void The_bots_play_the_chain_through_and_it_wraps_round_to_the_first_level()
     {
-        try
-        {
-            StartAt(1, autoplay: true);
-            var first = Levels.curLevel!.Name;
-            Assert.Equal(FeedingLevel.TemplateName, first);
+        StartAt(1, autoplay: true);
+        var first = Levels.curLevel!.Name;
+        Assert.Equal(FeedingLevel.TemplateName, first);
 
-            for (int saved = 1; saved <= Levels.levels.Length + 1; saved++) // the last one wraps round
-            {
-                Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), $"no success page at saved level {saved}");
-                Assert.Equal(saved, World.Prefs.GetInt(Data.CUR_LEVEL, 0)); // moves on only with the button
-                TapButtonOf(UI.passUI!);
-                Assert.Equal(saved + 1, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
-                Assert.False(UI.passUI!.ActiveSelf);
-                Assert.Equal(StatrList.Start, GameState.CurrentState);
-                // Saved n plays template n - 1, round the chain.
-                Assert.Equal(Levels.levels[LevelManager.TemplateIndex(saved + 1, Levels.levels.Length)].Name, Levels.curLevel!.Name);
-            }
-        }
-        finally
+        for (int saved = 1; saved <= Levels.levels.Length + 1; saved++) // the last one wraps round
         {
-            Autoplay.Enabled = false;
+            Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), $"no success page at saved level {saved}");
+            Assert.Equal(saved, World.Prefs.GetInt(Data.CUR_LEVEL, 0)); // moves on only with the button
+            TapButtonOf(UI.passUI!);
+            Assert.Equal(saved + 1, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
+            Assert.False(UI.passUI!.ActiveSelf);
+            Assert.Equal(StatrList.Start, GameState.CurrentState);
+            // Saved n plays template n - 1, round the chain.
+            Assert.Equal(Levels.levels[LevelManager.TemplateIndex(saved + 1, Levels.levels.Length)].Name, Levels.curLevel!.Name);
         }
     }
 

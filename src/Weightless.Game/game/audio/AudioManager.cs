@@ -25,7 +25,7 @@ public sealed class AudioManager : Behaviour
         Instance = this;
         if (!sfxManager.IsAlive() || !bgmManager.IsAlive())
             World.Log.Warning("AudioManager: a sound player is missing; the switch sets only the ones it has");
-        if (AudioSettings.StartMuted)
+        if (RunSettings.Of(World).StartMuted)
         {
             // Off for this run only: the saved switch stays as the player left it.
             World.Log.Info("AudioManager: started muted; the saved sound switch is kept");

@@ -21,6 +21,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>The live level copy, or null.</summary>
     public SceneObject? curLevel;
 
+    /// <summary>The template the live copy was made from (its place in <see cref="levels"/>), or -1.</summary>
+    public int CurrentIndex { get; private set; } = -1;
+
     protected override void Awake()
     {
         var t = Transform;
@@ -47,7 +50,8 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             return;
         }
         ClearLevel();
-        curLevel = StartCopy(levels[TemplateIndex(level, levels.Length)], readLevel);
+        CurrentIndex = TemplateIndex(level, levels.Length);
+        curLevel = StartCopy(levels[CurrentIndex], readLevel);
     }
 
     /// <summary>Copies <paramref name="template"/> to the origin under <paramref name="parent"/>, switches the copy on and starts play.</summary>
@@ -87,5 +91,6 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (curLevel is not null) SceneObject.Destroy(curLevel);
         curLevel = null;
+        CurrentIndex = -1;
     }
 }

@@ -68,7 +68,7 @@ public sealed class FoodManager : Behaviour
     /// <summary>A uniform random point of the spawn rectangle, both ends included.</summary>
     public Vector2 GetRamdomPoint()
     {
-        _random ??= RandomSeed.Create(0xF00D);
+        _random ??= World.CreateRandom(0xF00D);
         return new Vector2(Between(leftDown.X, rightUp.X), Between(leftDown.Y, rightUp.Y));
     }
 

@@ -53,7 +53,7 @@ public sealed class SpaceFood : Behaviour
         _rigidbody = GetComponent<Rigidbody>();
         _collider = GetComponent<Collider>();
         // Items of one level share the seed; the index keeps their speeds apart.
-        _random = RandomSeed.Create(0x5F00D + index);
+        _random = World.CreateRandom(0x5F00D + index);
         Init();
     }
 
@@ -138,5 +138,5 @@ public sealed class SpaceFood : Behaviour
         VibratorManager.Trigger(1);
     }
 
-    float Range(float min, float max) => min + (float)(_random ??= RandomSeed.Create(0x5F00D + index)).NextDouble() * (max - min);
+    float Range(float min, float max) => min + (float)(_random ??= World.CreateRandom(0x5F00D + index)).NextDouble() * (max - min);
 }

@@ -26,7 +26,7 @@ public abstract class LevelBot : Behaviour, IInputSource
 
     protected override void Start()
     {
-        if (!Autoplay.Enabled && !forceEnable) return;
+        if (!RunSettings.Of(World).Autoplay && !forceEnable) return;
         World.Input.AddSource(this);
         _registered = true;
     }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Weightless.Engine;
 
-namespace Weightless.Engine;
+namespace Weightless.Game;
 
 /// <summary>One call the game made into the vibrator framework, kept by <see cref="HapticsBridge"/>.</summary>
 public readonly record struct HapticCall(string Method, string Arguments)

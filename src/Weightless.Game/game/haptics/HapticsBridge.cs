@@ -1,4 +1,6 @@
-namespace Weightless.Engine;
+using Weightless.Engine;
+
+namespace Weightless.Game;
 
 /// <summary>A vibration the bridge played: its timeline and when it began (real seconds).</summary>
 public sealed record HapticPlayback(IReadOnlyList<long> Timings, IReadOnlyList<int> Amplitudes, int Repeat, float StartTime)
