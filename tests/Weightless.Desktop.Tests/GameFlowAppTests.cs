@@ -67,8 +67,9 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
 
         // Restart without a level flag, and compare with a fresh run told to start at level 2. A game
         // that lost the saved level would play the first template and end in another world.
-        var (resumedLog, resumed) = Headless("resumed", "prefs.json", 600, null, "--autoplay");
-        var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 600, null, "--level", "2", "--autoplay");
+        // Long enough for the second level's bot to win it (the sleeping-bag level takes about 15 s).
+        var (resumedLog, resumed) = Headless("resumed", "prefs.json", 1100, null, "--autoplay");
+        var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 1100, null, "--level", "2", "--autoplay");
 
         Assert.Equal(fresh["transformHash"]!.GetValue<string>(), resumed["transformHash"]!.GetValue<string>()); // the same level, played the same way
         Assert.Equal(2, Pref(resumed, "CUR_LEVEL"));

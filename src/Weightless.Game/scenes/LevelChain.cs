@@ -17,6 +17,7 @@ public static class LevelChain
     public static readonly IReadOnlyList<LevelChainEntry> Levels =
     [
         new("feeding", FeedingLevel.Build),
+        new("sleepingbag", SleepingBagLevel.Build),
         new("console", ConsoleLevel.Build),
     ];
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
+using Weightless.Game.Levels.SleepingBag;
 
 namespace Weightless.Game.Scenes;
 
@@ -34,7 +36,7 @@ public static class MainScene
     {
         BuildMainCamera(world);
         var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
-        BuildUICamera(world);
+        UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
         BuildLevelChain(world, confetti);
@@ -59,8 +61,8 @@ public static class MainScene
         camera.CullingMask = 0;
     }
 
-    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick.</summary>
-    static void BuildUICamera(World world)
+    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick; returns the marker panel on it.</summary>
+    public static TipPanel BuildUICamera(World world)
     {
         var o = new SceneObject(world, "UICamera");
         o.Transform.Position = new Vector3(0f, -500f, 0f); // away from the cabin: it sees only its canvas
@@ -71,6 +73,7 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
+        return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
     static Transform BuildOverlay(World world)
@@ -103,7 +106,6 @@ public static class MainScene
         ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm, "cross");
         ui.clickButton = BuildClickPanel(t);
         ui.selectBtnPanel = BuildSelectPanel(t);
-        ui.tipPanel = null; // the marker panel arrives with the posing level
 
         root.SetActive(true);
         return t;

@@ -30,6 +30,19 @@ public abstract class MonoSingleton<T> : Behaviour where T : Behaviour, new()
         }
     }
 
+    /// <summary>
+    /// The live instance, or the first one in the scene, without creating one: for teardown code,
+    /// which must not leave a stray "TempObj" behind.
+    /// </summary>
+    public static T? Existing
+    {
+        get
+        {
+            if (_instance.IsAlive() && _instance!.World == World.Current) return _instance;
+            lock (_lock) return _instance = World.Current.FindFirst<T>();
+        }
+    }
+
     /// <summary>Forgets the cached instance (tests start each case from a fresh process state).</summary>
     internal static void ResetInstance() => _instance = null;
 }

@@ -28,7 +28,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     [NotCopied] Button? _contineBtn;
     public SceneObject? failEffect;
     public SceneObject? successEffect;
-    public Behaviour? tipPanel;
+    public Levels.SleepingBag.TipPanel? tipPanel;
     public Button? clickButton;
     public SelectBtnPanel? selectBtnPanel;
 

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Character;
+
+namespace Weightless.Game.Levels.SleepingBag;
+
+/// <summary>
+/// The sleeping-bag level: swipe the floating astronaut to the bag, pose her limbs one by one on
+/// their spots, swipe her into the bag, then hold a finger on the screen to zip it. The camera
+/// then glides to its final view and the level is passed. Between phases the body glides into
+/// place and no input is read.
+/// </summary>
+public sealed class Level2 : Behaviour
+{
+    public const float ArriveRotateSeconds = 0.7f;
+    public const float ArriveMoveSeconds = 0.8f;
+    public const float SettleSeconds = 0.2f;
+    public const float CameraSeconds = 1f;
+
+    /// <summary>The phases of <see cref="status"/>.</summary>
+    public const int FirstSwipe = 0, Posing = 1, SecondSwipe = 2, Zipping = 3, Gliding = -1;
+
+    public Transform? playerTran;
+    DragBodyLimbManager? _dragBodyLimbManager;
+    BodylimitMove? _bodylimitMove;
+    public DragPlayer? dragPlayer;
+    public SleepingBag? sleepingBag;
+    public DragSpriteIcon? bodyIcon1;
+    public Transform? point1;
+    public Transform? point2;
+    public DragSpriteIcon? bodyTarget1;
+    public DragSpriteIcon? bodyTarget2;
+    public Vector2 limitX2;
+    public Vector2 limitY2;
+    public DragSpriteIcon[] dragSpriteIconsIKAndTarget = [];
+    public Camera? mainCamera;
+    internal Transform? cameraTarget;
+    public int status;
+    [NotCopied] public float radis = 10f;
+
+    [NotCopied] Action? _limbsDone;
+    [NotCopied] Action? _zipDone;
+
+    public DragBodyLimbManager? DragBodyLimbManager => _dragBodyLimbManager;
+    public BodylimitMove? BodylimitMove => _bodylimitMove;
+
+    protected override void Awake()
+    {
+        if (playerTran is null)
+        {
+            Log.Warning("[Level2] no player set");
+            return;
+        }
+        _dragBodyLimbManager = playerTran.SceneObject.GetComponentInChildren<DragBodyLimbManager>(includeInactive: true);
+        _bodylimitMove = _dragBodyLimbManager?.GetComponent<BodylimitMove>();
+        dragPlayer = playerTran.SceneObject.GetComponent<DragPlayer>();
+    }
+
+    protected override void Start()
+    {
+        InitDragSpriteIcon();
+        SetStatus(FirstSwipe);
+        _dragBodyLimbManager?.HideAll();
+        OpenDragBody(true);
+        bodyIcon1?.SetEnable(true);
+        bodyTarget1?.SetEnable(true);
+        bodyTarget2?.SetEnable(false);
+        bodyTarget1?.SetColor(TargetIKPoint.Red);
+    }
+
+    protected override void Update()
+    {
+        switch (status)
+        {
+            case FirstSwipe:
+                if (Arrived(point1)) ArriveAt(point1!, bodyTarget1, OnFirstPlace);
+                break;
+            case SecondSwipe:
+                if (Arrived(point2)) ArriveAt(point2!, bodyTarget2, OnSecondPlace);
+                break;
+            case Zipping:
+                if (sleepingBag is null) break;
+                if (World.Input.GetMouseButton(0)) sleepingBag.Play();
+                else sleepingBag.Stop();
+                break;
+        }
+    }
+
+    protected override void OnDestroy() => RemoveAllDragSpriteIcon();
+
+    bool Arrived(Transform? point) => playerTran is not null && point is not null && CheckScreenPosition(playerTran.Position, point.Position, radis);
+
+    /// <summary>Whether the two points are at most <paramref name="r"/> pixels apart on screen (x and y only, edge included).</summary>
+    public bool CheckScreenPosition(Vector3 worldP1, Vector3 worldP2, float r)
+    {
+        var cam = mainCamera.IsAlive() ? mainCamera! : Camera.Main;
+        if (cam is null) return false;
+        var a = cam.WorldToScreenPoint(worldP1);
+        var b = cam.WorldToScreenPoint(worldP2);
+        return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) <= r;
+    }
+
+    /// <summary>Switches the body drag: the swipe, the whole-body mover and the lean, together.</summary>
+    public void OpenDragBody(bool isOpen)
+    {
+        if (dragPlayer is null) return;
+        var gesture = dragPlayer.GetComponent<SlideGesture>();
+        if (gesture is not null)
+        {
+            gesture.Enabled = isOpen;
+            gesture.SetDown(false);
+        }
+        dragPlayer.OpenDrag(isOpen);
+        dragPlayer.Enabled = isOpen;
+        if (_bodylimitMove is null) return;
+        _bodylimitMove.Enabled = isOpen;
+        if (!isOpen) _bodylimitMove.SetPositionWeight(0f);
+    }
+
+    /// <summary>The body has reached a place: it glides onto it, and <paramref name="settled"/> runs once it is there.</summary>
+    void ArriveAt(Transform point, DragSpriteIcon? target, Action settled)
+    {
+        VibratorManager.Trigger(1);
+        SetStatus(Gliding);
+        target?.SetColor(TargetIKPoint.Green);
+        OpenDragBody(false);
+        var body = playerTran!;
+        body.TweenRotate(point.Rotation, ArriveRotateSeconds);
+        body.TweenMove(point.Position, ArriveMoveSeconds).OnComplete(settled);
+    }
+
+    // Delays are the level's own: a copy torn down before they end hears nothing.
+    void OnFirstPlace() => this.After(SettleSeconds, () =>
+    {
+        bodyIcon1?.SetEnable(false);
+        bodyTarget1?.SetEnable(false);
+        if (_dragBodyLimbManager is not null)
+        {
+            _dragBodyLimbManager.finshEvent += _limbsDone ??= OnLimbsDone;
+            _dragBodyLimbManager.ShowAll();
+        }
+        Log.Info("展示第二种");
+        SetStatus(Posing);
+    });
+
+    void OnLimbsDone()
+    {
+        if (status != Posing) return;
+        VibratorManager.Trigger(1);
+        SetStatus(SecondSwipe);
+        playerTran?.SceneObject.GetComponent<Eye>()?.CloseEyesSleep();
+        bodyIcon1?.SetEnable(true);
+        bodyTarget2?.SetEnable(true);
+        bodyTarget2?.SetColor(TargetIKPoint.Red);
+        dragPlayer?.SetLimit(limitX2, new Vector3(limitY2, 0f));
+        OpenDragBody(true);
+    }
+
+    void OnSecondPlace()
+    {
+        VibratorManager.Trigger(1);
+        this.After(SettleSeconds, () =>
+        {
+            SetStatus(Zipping);
+            bodyIcon1?.SetEnable(false);
+            bodyTarget2?.SetEnable(false);
+            RemoveAllDragSpriteIcon();
+            if (sleepingBag is not null) sleepingBag.finshEvent += _zipDone ??= OnZipDone;
+        });
+    }
+
+    void OnZipDone()
+    {
+        if (status != Zipping) return;
+        SetStatus(Gliding);
+        CameraMoveToTarget(static () =>
+        {
+            Log.Info("游戏结束");
+            GameState.GamePass();
+        });
+    }
+
+    /// <summary>Glides the level's camera to its final pose, then runs <paramref name="callBack"/>.</summary>
+    public void CameraMoveToTarget(Action? callBack)
+    {
+        if (mainCamera is null || cameraTarget is null)
+        {
+            callBack?.Invoke();
+            return;
+        }
+        var cam = mainCamera.Transform;
+        cam.TweenRotate(cameraTarget.Rotation, CameraSeconds);
+        cam.TweenMove(cameraTarget.Position, CameraSeconds).OnComplete(callBack);
+    }
+
+    /// <summary>Registers every marker of the level with the panel; the limb markers start hidden.</summary>
+    public void InitDragSpriteIcon()
+    {
+        var panel = UIManager.Instance.tipPanel;
+        if (panel is not null && !panel.SceneObject.ActiveSelf) panel.SceneObject.SetActive(true);
+        foreach (var icon in dragSpriteIconsIKAndTarget)
+        {
+            icon.Init();
+            icon.SetEnable(false);
+        }
+        bodyIcon1?.Init();
+        bodyTarget1?.Init();
+        bodyTarget2?.Init();
+    }
+
+    public void RemoveAllDragSpriteIcon()
+    {
+        foreach (var icon in dragSpriteIconsIKAndTarget)
+            if (icon is not null) icon.Remove();
+        bodyIcon1?.Remove();
+        bodyTarget1?.Remove();
+        bodyTarget2?.Remove();
+    }
+
+    void SetStatus(int value) => status = value;
+}

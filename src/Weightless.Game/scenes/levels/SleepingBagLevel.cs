@@ -1,0 +1,241 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Art;
+using Weightless.Game.Art.Feeding;
+using Weightless.Game.Art.SleepingBag;
+using Weightless.Game.Levels;
+using Weightless.Game.Levels.SleepingBag;
+
+namespace Weightless.Game.Scenes;
+
+/// <summary>
+/// The sleeping-bag level's template: the crew's sleeping compartment with the bag open on the
+/// back wall, and the astronaut floating beside it. The player swipes her up in front of the bag,
+/// poses her hands and feet and then her hips on their spots (hands folded on her tummy, ankles
+/// crossed), swipes her down into the bag and holds a finger on the screen to zip it.
+/// </summary>
+public static class SleepingBagLevel
+{
+    public const string TemplateName = "SleepingBagLevel";
+
+    public static readonly Vector3 CameraPosition = new(0f, 1.3f, -5f);
+
+    /// <summary>Depth of the plane she is swiped in, in front of the bag.</summary>
+    public const float SwipePlaneZ = -0.2f;
+
+    /// <summary>Where she floats at the start: her feet, facing the room.</summary>
+    public static readonly Vector3 StartPosition = new(-0.5f, 0.3f, SwipePlaneZ);
+
+    /// <summary>The lining's front face: the middle of the bag.</summary>
+    public static readonly Vector3 BagCentre = new(0.3f, 1.2f, 0.78f);
+
+    /// <summary>Her feet inside the bag, her back on the lining.</summary>
+    public static readonly Vector3 InBag = BagCentre + new Vector3(0f, -SleepingBagArt.Height * 0.5f + 0.14f, -0.15f);
+
+    /// <summary>How high above the bag's opening the posing happens.</summary>
+    const float PosingRise = 0.35f;
+
+    /// <summary>The body marker's height above her feet: on her tummy.</summary>
+    const float BodyMarkerHeight = 0.9f;
+
+    const float HandleRadius = 0.1f;
+    const float LeanRadius = 0.15f;
+
+    static readonly Quaternion FacingRoom = MathEx.Euler(0f, 180f, 0f);
+
+    /// <summary>One limb to pose: which effector, where its spot is in her own frame (her front is +Z, her left −X) and how close counts.</summary>
+    public readonly record struct LimbSpot(FullBodyBipedEffector Kind, Vector3 Local, float Radius);
+
+    /// <summary>In the order they are offered: the hips last, so each hand and foot handle rides on a limb the hips do not move.</summary>
+    public static readonly LimbSpot[] Spots =
+    [
+        new(FullBodyBipedEffector.LeftHand, new(-0.07f, 0.86f, 0.17f), 0.08f),
+        new(FullBodyBipedEffector.RightHand, new(0.09f, 0.8f, 0.16f), 0.08f),
+        new(FullBodyBipedEffector.LeftFoot, new(0.05f, 0.2f, -0.05f), 0.07f),
+        new(FullBodyBipedEffector.RightFoot, new(-0.06f, 0.27f, -0.1f), 0.07f),
+        new(FullBodyBipedEffector.Body, new(0f, 0.63f, -0.04f), 0.06f),
+    ];
+
+    /// <summary>The first place: in front of the bag, straight above where she will drop into it.</summary>
+    public static Vector3 PosingPlace => OnSwipePlane(InBag) + new Vector3(0f, PosingRise, 0f);
+
+    /// <summary>
+    /// Where on the swipe plane her feet cover the in-bag place on screen: the swipe in the second
+    /// phase ends there, since the arrival test looks at the screen, not at depth.
+    /// </summary>
+    public static Vector3 OnSwipePlane(Vector3 point)
+    {
+        var ray = point - CameraPosition;
+        return CameraPosition + ray * ((SwipePlaneZ - CameraPosition.Z) / ray.Z);
+    }
+
+    /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
+    [Scene("sleepingbag")]
+    static void BuildScene(World world)
+    {
+        // The markers' panel lives on the UI camera's canvas, reached through the overlay's manager.
+        new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
+        LevelTemplate.StartCopy(Build(null));
+    }
+
+    public static SceneObject Build(Transform? parent)
+    {
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
+        var world = root.World;
+        var t = root.Transform;
+
+        var camera = LevelCamera.Create(t, "LevelCamera", fieldOfView: 50f, CompartmentArt.Backdrop, farClip: 40f);
+        camera.Transform.LocalPosition = CameraPosition;
+        var cameraTarget = Node("CameraTarget", t, new Vector3(0.3f, 1.5f, -1.95f));
+        cameraTarget.LookAt(new Vector3(0.3f, 1.38f, 0.6f));
+
+        CompartmentArt.Build(t);
+        var bag = SleepingBagArt.Build(t, BagCentre);
+        var (rig, limbs, bodyIcon) = BuildAstronaut(world, t);
+
+        var point1 = Node("Point1", t, PosingPlace);
+        point1.Rotation = FacingRoom;
+        var point2 = Node("Point2", t, InBag);
+        point2.Rotation = FacingRoom;
+        var above = new Vector3(0f, BodyMarkerHeight, 0f);
+        var target1 = Icon("BodyTarget1", t, PosingPlace + above, TargetIKPoint.Red, TipPanel.LineType.Dotted);
+        var target2 = Icon("BodyTarget2", t, OnSwipePlane(InBag) + above, TargetIKPoint.Red, TipPanel.LineType.Dotted);
+
+        var drag = rig.SceneObject.GetComponent<DragPlayer>()!;
+        drag.limitX = new Vector2(-0.9f, PosingPlace.X);
+        drag.limitY = new Vector2(0.1f, PosingPlace.Y);
+
+        var level = root.AddComponent<Level2>();
+        level.playerTran = rig.Transform;
+        level.sleepingBag = bag;
+        level.bodyIcon1 = bodyIcon;
+        level.point1 = point1;
+        level.point2 = point2;
+        level.bodyTarget1 = target1;
+        level.bodyTarget2 = target2;
+        // Second swipe: straight down into the bag; x is held where it already is.
+        var inBagOnScreen = OnSwipePlane(InBag);
+        level.limitX2 = new Vector2(inBagOnScreen.X, inBagOnScreen.X);
+        level.limitY2 = new Vector2(inBagOnScreen.Y, PosingPlace.Y + 0.2f);
+        var icons = new List<DragSpriteIcon>();
+        foreach (var limb in limbs)
+        {
+            icons.Add(limb.dragSpriteIcon!);
+            icons.Add(limb.getTargetIkPoint!.GetComponent<DragSpriteIcon>()!);
+        }
+        level.dragSpriteIconsIKAndTarget = [.. icons];
+        level.mainCamera = camera;
+        level.cameraTarget = cameraTarget;
+
+        BuildHints(root, level);
+        root.AddComponent<SleepingBagAutoplay>().level = level;
+        return root;
+    }
+
+    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.07f, 0.09f, 0.22f, 0.8f), new Vector2(640f, 112f), 38, Color.White);
+
+    static void BuildHints(SceneObject root, Level2 level)
+    {
+        var canvas = LevelCanvas.Overlay(root.Transform, "SleepingBagHints");
+        var hint = root.AddComponent<SleepingBagHint>();
+        hint.level = level;
+        hint.swipeHint = HintCaption.Create(canvas.Transform, "SwipeHint", SleepingBagHint.SwipeCaption, 200f, CaptionLook);
+        hint.secondSwipeHint = HintCaption.Create(canvas.Transform, "SecondSwipeHint", SleepingBagHint.SecondSwipeCaption, 200f, CaptionLook);
+        hint.zipHint = HintCaption.Create(canvas.Transform, "ZipHint", SleepingBagHint.ZipCaption, 200f, CaptionLook);
+        var hand = UiFactory.CreateImage("HintHand", canvas.Transform, FeedingSprites.Hand(), Color.White, Vector2.Zero, new Vector2(120f, 120f));
+        hand.RaycastTarget = false;
+        hand.RectTransform.Pivot = new Vector2(0.53f, 0.9f); // the fingertip
+        hint.hand = hand.RectTransform;
+        hint.handImage = hand;
+    }
+
+    /// <summary>
+    /// The astronaut with her swipe movers, her posing handles and their spots. Handles and spots
+    /// are hers (children), so a posed limb stays posed when she is swiped into the bag.
+    /// </summary>
+    static (AstronautRig Rig, DragBodyLimb[] Limbs, DragSpriteIcon BodyIcon) BuildAstronaut(World world, Transform parent)
+    {
+        // No idle animation: the handles ride on the limbs' bones, which must stay where she is drawn.
+        var rig = Astronaut.Build(world, new AstronautOptions { Name = "Astronaut", WithAnimator = false });
+        var character = rig.SceneObject;
+        var ct = character.Transform;
+        ct.SetParent(parent, false);
+        ct.LocalPosition = StartPosition;
+        ct.LocalRotation = FacingRoom;
+        var body = character.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+
+        var posing = new SceneObject(world, "Posing");
+        posing.Transform.SetParent(ct, false);
+        var lean = posing.AddComponent<BodylimitMove>();
+        var manager = posing.AddComponent<DragBodyLimbManager>();
+        manager.bodyIk = rig.Ik;
+
+        var limbs = new DragBodyLimb[Spots.Length];
+        for (int i = 0; i < Spots.Length; i++) limbs[i] = BuildLimb(posing.Transform, ct, rig, Spots[i]);
+        manager.dragBodyLimbs.AddRange(limbs);
+
+        // The lean and the hips' handle pull the same effector; they share its target.
+        lean.bodyIk = rig.Ik;
+        lean.playTran = ct;
+        lean.bodyEffectorTarget = Array.Find(limbs, l => l.IkEffectorKind == FullBodyBipedEffector.Body)!.Transform;
+        lean.radis = LeanRadius;
+
+        var drag = character.AddComponent<DragPlayer>();
+        drag.womanTran = ct;
+        drag.bodylimitMove = lean;
+
+        var bodyIcon = Icon("BodyIcon", ct, Vector3.Zero, Color.White, TipPanel.LineType.Real);
+        bodyIcon.Transform.LocalPosition = new Vector3(0f, BodyMarkerHeight, 0f);
+        return (rig, limbs, bodyIcon);
+    }
+
+    static DragBodyLimb BuildLimb(Transform posing, Transform character, AstronautRig rig, LimbSpot spot)
+    {
+        var spotObject = new SceneObject(posing.World, spot.Kind + "Spot");
+        spotObject.Transform.SetParent(character, false);
+        spotObject.Transform.LocalPosition = spot.Local;
+        var target = spotObject.AddComponent<TargetIKPoint>();
+        target.radis = spot.Radius;
+        Preview(spotObject, TargetIKPoint.Red, TipPanel.LineType.Dotted);
+
+        var bone = rig.Ik!.solver.GetEffector(spot.Kind).bone!;
+        var handle = new SceneObject(posing.World, spot.Kind + "Handle") { Layer = GameLayers.Tools };
+        handle.Transform.SetParent(posing, false);
+        handle.Transform.Position = bone.Position;
+        handle.AddComponent<SphereCollider>().Radius = HandleRadius;
+        var limb = handle.AddComponent<DragBodyLimb>();
+        limb.IkEffectorKind = spot.Kind;
+        limb.targetIkPoint = target;
+        limb.dragSpriteIcon = Preview(handle, Color.White, TipPanel.LineType.Real);
+        return limb;
+    }
+
+    static DragSpriteIcon Icon(string name, Transform parent, Vector3 position, Color color, TipPanel.LineType type)
+    {
+        var o = new SceneObject(parent.World, name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.Position = position;
+        return Preview(o, color, type);
+    }
+
+    /// <summary>A marked point: the sprite renderer shows the marker's colour to whoever reads the template; the icon takes it over.</summary>
+    static DragSpriteIcon Preview(SceneObject o, Color color, TipPanel.LineType type)
+    {
+        var preview = o.AddComponent<SpriteRenderer>();
+        preview.Sprite = type == TipPanel.LineType.Real ? MarkerArt.RealRing : MarkerArt.DottedRing;
+        preview.Color = color;
+        var icon = o.AddComponent<DragSpriteIcon>();
+        icon.curLineType = type;
+        return icon;
+    }
+
+    static Transform Node(string name, Transform parent, Vector3 position)
+    {
+        var o = new SceneObject(parent.World, name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.Position = position;
+        return o.Transform;
+    }
+}

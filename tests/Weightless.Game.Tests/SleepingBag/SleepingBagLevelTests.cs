@@ -1,0 +1,215 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Character;
+using Weightless.Game.Levels.SleepingBag;
+using Weightless.Game.Scenes;
+using Weightless.Game.Tests.Support;
+
+namespace Weightless.Game.Tests.SleepingBag;
+
+/// <summary>The sleeping-bag level in the game's scene, played through pointer input as a player would.</summary>
+public class SleepingBagLevelTests : MainSceneTest
+{
+    const int SavedLevel = 2; // the second template
+
+    public SleepingBagLevelTests() => Restart(p => p.SetInt(Data.CUR_LEVEL, SavedLevel));
+
+    Level2 Level => Levels.curLevel!.GetComponent<Level2>()!;
+    Transform Player => Level.playerTran!;
+    TipPanel Panel => UI.tipPanel!;
+    int Passes => LogCount("[VibratorManager]:Trigger4");
+
+    Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Presses and moves the finger <paramref name="perFrame"/> pixels a frame until <paramref name="done"/>, then lifts it.</summary>
+    void Swipe(Vector2 from, Func<Vector2> perFrame, Func<bool> done, int maxFrames = 900)
+    {
+        var at = from;
+        Runner.Input.PressAt(Runner.Frame + 1, at);
+        Runner.Step();
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            at += perFrame();
+            Runner.Input.MoveAt(Runner.Frame + 1, at);
+            Runner.Step();
+        }
+        Runner.Input.ReleaseAt(Runner.Frame + 1, at);
+        Runner.Step();
+        Assert.True(done(), "the swipe got there");
+    }
+
+    /// <summary>Steers her feet towards <paramref name="place"/> on screen, 8 pixels a frame.</summary>
+    void SwipeTo(Transform place, int phaseAfter)
+    {
+        Swipe(new Vector2(200f, 500f), () =>
+        {
+            var gap = ScreenOf(place.Position) - ScreenOf(Player.Position);
+            return gap.Length() < 1e-3f ? Vector2.Zero : Vector2.Normalize(gap) * 8f;
+        }, () => Level.status != phaseAfter);
+    }
+
+    void PoseCurrentLimb(DragBodyLimb limb)
+    {
+        var from = ScreenOf(limb.Transform.Position);
+        var to = ScreenOf(limb.getTargetIkPoint!.Transform.Position);
+        Runner.Input.PressAt(Runner.Frame + 1, from);
+        for (int k = 1; k <= 12; k++) Runner.Input.MoveAt(Runner.Frame + 1 + k, Vector2.Lerp(from, to, k / 12f));
+        Runner.Step(13);
+        Assert.True(limb.isOK, $"{limb.Name} reached its spot");
+        Runner.Input.ReleaseAt(Runner.Frame + 1, to);
+        Runner.StepSeconds(DragBodyLimb.ArriveSeconds + 0.1f);
+    }
+
+    void PlayToZip()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Posing, 120));
+        foreach (var limb in Level.DragBodyLimbManager!.DragBodyLimbs) PoseCurrentLimb(limb);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.SecondSwipe, 120));
+        SwipeTo(Level.point2!, Level2.SecondSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Zipping, 120));
+    }
+
+    [Fact]
+    public void A_player_swipes_poses_swipes_and_zips_to_one_pass()
+    {
+        Assert.Equal(SleepingBagLevel.TemplateName, Levels.curLevel!.Name);
+        Assert.Equal(Level2.FirstSwipe, Level.status);
+        Assert.Equal(13, Panel.Items.Count);
+        Assert.Equal(2, Panel.Items.Count(i => i.Image!.Enabled)); // the body and its first place
+        var eye = Player.SceneObject.GetComponent<Eye>()!;
+
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.Equal(Level2.Gliding, Level.status);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Posing, 120));
+        Assert.Equal(1, LogCount("展示第二种"));
+        Assert.True(Vector3.Distance(Player.Position, Level.point1!.Position) < 1e-4f, "she glided onto the place");
+
+        var limbs = Level.DragBodyLimbManager!.DragBodyLimbs;
+        Assert.Equal([true, false, false, false, false], limbs.Select(l => l.IsCanDrag));
+        foreach (var limb in limbs) PoseCurrentLimb(limb);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.SecondSwipe, 120));
+        Assert.Equal(1, LogCount("检测完毕"));
+        Assert.Equal(100f, eye.boySkinnedMeshRenderer.GetBlendShapeWeight(2));
+
+        SwipeTo(Level.point2!, Level2.SecondSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Zipping, 120));
+        Assert.Empty(Panel.Items);
+
+        var bag = Level.sleepingBag!;
+        int zipped = -1;
+        bag.finshEvent += () => zipped = Runner.Frame;
+        Runner.Input.PressAt(Runner.Frame + 1, new Vector2(375f, 600f));
+        Assert.True(Runner.StepUntil(() => zipped > 0, 400));
+        Runner.Input.ReleaseAt(Runner.Frame + 1, new Vector2(375f, 600f));
+        Assert.True(Runner.StepUntil(() => LogCount("游戏结束") == 1, 120));
+        Assert.InRange((Runner.Frame - zipped) / 60f, 0.95f, 1.1f);
+        Runner.Step();
+        Assert.Equal(1, Passes);
+        Runner.StepSeconds(3f);
+        Assert.Equal(1, Passes);
+        Assert.True(UI.passUI!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(9.99f, true)]
+    [InlineData(10f, true)]
+    [InlineData(10.01f, false)]
+    public void Arrival_is_ten_pixels_on_screen_edge_included(float pixels, bool arrived)
+    {
+        var cam = Level.mainCamera!;
+        var a = cam.ScreenToWorldPoint(new Vector3(300f, 500f, 4f));
+        var b = cam.ScreenToWorldPoint(new Vector3(300f + pixels * 0.6f, 500f + pixels * 0.8f, 4f));
+        Assert.Equal(arrived, Level.CheckScreenPosition(a, b, 10f));
+    }
+
+    [Fact]
+    public void Arrival_ignores_depth()
+    {
+        var cam = Level.mainCamera!;
+        var near = cam.ScreenToWorldPoint(new Vector3(300f, 500f, 2f));
+        var far = cam.ScreenToWorldPoint(new Vector3(300f, 500f, 9f));
+        Assert.True(Level.CheckScreenPosition(near, far, 10f));
+    }
+
+    [Fact]
+    public void Starting_on_the_first_place_ends_the_first_swipe_on_the_first_frame()
+    {
+        NewRunner(TempPrefsPath());
+        World.Prefs.SetInt(Data.CUR_LEVEL, SavedLevel);
+        World.LoadScene(w =>
+        {
+            MainScene.Build(w);
+            var template = LevelManager.Instance.levels[1];
+            var level = template.GetComponent<Level2>()!;
+            level.playerTran!.Position = level.point1!.Position;
+        });
+        Runner.Step();
+        Assert.Equal(Level2.Gliding, Level.status);
+    }
+
+    [Fact]
+    public void While_she_glides_the_finger_neither_moves_nor_leans_her_nor_zips()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.Equal(Level2.Gliding, Level.status);
+        var lean = Level.BodylimitMove!;
+        Swipe(new Vector2(200f, 500f), () => new Vector2(20f, 0f), () => Level.status == Level2.Posing, 80);
+        Assert.Equal(Level.point1!.Position, Player.Position);
+        Assert.Equal(0f, lean.bodyIk!.solver.bodyEffector.positionWeight);
+        Assert.False(lean.Enabled);
+        Assert.Equal(0f, Level.sleepingBag!.timer);
+    }
+
+    [Fact]
+    public void The_zip_adds_up_the_held_time_and_stands_still_while_the_finger_is_up()
+    {
+        PlayToZip();
+        var bag = Level.sleepingBag!;
+        float needed = bag.targetTime;
+        Assert.True(needed > 1f);
+        var at = new Vector2(375f, 600f);
+
+        Runner.Input.PressAt(Runner.Frame + 1, at);
+        Runner.StepSeconds(needed * 0.5f);
+        Runner.Input.ReleaseAt(Runner.Frame + 1, at);
+        Runner.Step();
+        float held = bag.timer;
+        Assert.InRange(held, needed * 0.45f, needed * 0.55f);
+        Runner.StepSeconds(1f);
+        Assert.Equal(held, bag.timer);
+        Assert.False(bag.IsPlaying);
+        Assert.Equal(0f, bag.leftAnimator!.Speed);
+
+        bool done = false;
+        bag.finshEvent += () => done = true;
+        Runner.Input.PressAt(Runner.Frame + 1, at);
+        Runner.StepSeconds(needed - held - 0.1f);
+        Assert.False(done);
+        Runner.StepSeconds(0.15f);
+        Assert.True(done);
+        Assert.Equal(Level2.Gliding, Level.status);
+    }
+
+    [Fact]
+    public void Leaving_early_removes_every_marker_and_the_old_copys_delays_stay_silent()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.Equal(Level2.Gliding, Level.status); // the glide and its 0.2 s delay are under way
+        var old = Levels.curLevel!;
+
+        Levels.RestLevel();
+        Runner.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(13, Panel.Items.Count); // only the fresh copy's
+
+        Runner.StepSeconds(2f);
+        Assert.Equal(0, LogCount("展示第二种"));
+        Assert.Equal(Level2.FirstSwipe, Level.status);
+        Assert.Null(World.Find("TempObj"));
+    }
+}
