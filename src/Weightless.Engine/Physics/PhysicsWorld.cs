@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -38,6 +39,11 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new TriggerFilter(this),
+            // Jitter finds new contacts by walking a hash set whose slots come from HashCode.Combine,
+            // which .NET seeds afresh in every process; the regular solver then meets the contacts of
+            // a three-body pile-up in a different order each run. The deterministic solver sorts them
+            // by shape first, so the same scene and input give the same motion in every process.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new DepenetrationLimit(this);
         _contacts = new ContactTracker(this);

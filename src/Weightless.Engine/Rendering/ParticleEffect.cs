@@ -88,6 +88,9 @@ public sealed class ParticleEffect : Renderer
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _paused;
 
+    /// <summary>Playing and making new particles: false from <see cref="Stop"/> on, while the last ones still live out.</summary>
+    public bool IsEmitting => _playing && _emitting && !_paused;
+
     /// <summary>Still emitting or showing particles.</summary>
     public bool IsAlive => (_playing && _emitting) || _count > 0;
 

@@ -18,6 +18,7 @@ public static class LevelChain
     [
         new("feeding", FeedingLevel.Build),
         new("sleepingbag", SleepingBagLevel.Build),
+        new("haircare", HairCareLevel.Build),
         new("console", ConsoleLevel.Build),
     ];
 

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Game.Art.HairCare;
+
+/// <summary>Small scene-building helpers shared by the hair-care level's art.</summary>
+internal static class HairCareShapes
+{
+    public static SceneObject Node(string name, Transform parent, Vector3 position)
+    {
+        var o = new SceneObject(parent.World, name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = position;
+        return o;
+    }
+
+    public static SceneObject Shape(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
+    {
+        var o = Node(name, parent, position);
+        o.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        o.Transform.LocalScale = scale ?? Vector3.One;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    public static Material Lit(Color color, string name) => new(color) { Name = name };
+
+    public static Material Unlit(Color color, string name) => new(color, ShaderKind.Unlit) { Name = name };
+}

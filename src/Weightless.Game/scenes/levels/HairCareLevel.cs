@@ -1,0 +1,212 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Art;
+using Weightless.Game.Art.HairCare;
+using Weightless.Game.Levels;
+using Weightless.Game.Levels.HairCare;
+
+namespace Weightless.Game.Scenes;
+
+/// <summary>
+/// The hair-care level's template: the astronaut's head and shoulders large in the frame, seen a
+/// little from above in the station's hygiene corner (a mirror, a towel rail, a water-less wash
+/// unit). Her hair starts greasy and flat; a crewmate's hand reaches in from the right with a
+/// shampoo bottle and later a towel. Foam bubbles wait, idle, over her hair.
+/// </summary>
+public static class HairCareLevel
+{
+    public const string TemplateName = "HairCareLevel";
+
+    /// <summary>The foam's sphere round her head: the "Player" collider the props' rays meet, and where the bubbles sit.</summary>
+    public const float FoamRadius = 0.25f;
+
+    const float BubbleColliderRadius = 0.055f;
+    const float StrandColliderRadius = 0.045f;
+
+    /// <summary>How far the camera looks down on her head, in degrees.</summary>
+    const float CameraPitch = 22f;
+    const float CameraDistance = 1.75f;
+    const float FieldOfView = 40f;
+
+    /// <summary>Where the hand sets the props down and where it comes from, as viewport points (x, y) at the props' depth.</summary>
+    static readonly Vector2 RestViewport = new(0.8f, 0.3f), OutViewport = new(1.45f, 0.12f);
+    const float PropDepth = 1.15f;
+
+    static readonly Color Backdrop = HygieneCornerArt.Cabin;
+
+    [Scene("haircare")]
+    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
+
+    public static SceneObject Build(Transform? parent)
+    {
+        var root = LevelTemplate.CreateRoot(TemplateName, parent);
+        var world = root.World;
+        var t = root.Transform;
+
+        HygieneCornerArt.Build(t);
+        var rig = BuildCharacter(world, t);
+        var head = rig.HeadBone!;
+        var headCentre = head.TransformPoint(Astronaut.HeadCentre);
+        var camera = MakeCamera(t, headCentre);
+
+        var hair = rig.Hair!.SceneObject.AddComponent<HairControl>();
+        hair.skinned = rig.HairCap;
+        hair._material = rig.HairMaterial;
+        AddStrandColliders(rig);
+        var foam = BuildFoam(head, camera.Transform.Position);
+
+        var level = root.AddComponent<level4>();
+        level.hairControl = hair;
+        level.paoPao = foam;
+        level.camera = camera;
+        level.shampoo = BuildShampoo(t);
+        level.towel = BuildTowel(t);
+        level.effect = FoamArt.CleanSparkle(head, Astronaut.HeadCentre + new Vector3(0f, 0.05f, 0f), 0.3f);
+
+        var restAt = camera.ViewportToWorldPoint(new Vector3(RestViewport, PropDepth));
+        var outAt = camera.ViewportToWorldPoint(new Vector3(OutViewport, PropDepth));
+        level.handInPoint = HairCareShapes.Node("HandInPoint", t, t.InverseTransformPoint(restAt)).Transform;
+        level.handOutPoint = HairCareShapes.Node("HandOutPoint", t, t.InverseTransformPoint(outAt)).Transform;
+        var hand = HairCarePropArt.Hand(t, CharacterPalette.Default);
+        hand.Transform.LocalPosition = level.handOutPoint.LocalPosition;
+        level.hand = hand.Transform;
+
+        BuildHints(root, level);
+        root.AddComponent<HairCareAutoplay>().level = level;
+        return root;
+    }
+
+    static Camera MakeCamera(Transform parent, Vector3 headCentre)
+    {
+        var cam = LevelCamera.Create(parent, "LevelCamera", FieldOfView, Backdrop, farClip: 30f);
+        var o = cam.SceneObject;
+        float pitch = CameraPitch * MathEx.Deg2Rad;
+        // She faces −Z; the camera is in front of her face and a little above, looking down on her hair.
+        o.Transform.Position = headCentre + new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance;
+        o.Transform.LookAt(headCentre + new Vector3(0f, -0.17f, 0f));
+        return cam;
+    }
+
+    /// <summary>The astronaut facing the camera, with a "Player" collider round her head and hair that the props' rays meet.</summary>
+    static AstronautRig BuildCharacter(World world, Transform parent)
+    {
+        var rig = Astronaut.Build(world, new AstronautOptions { Name = "Astronaut" });
+        var character = rig.SceneObject;
+        character.Transform.SetParent(parent, false);
+        character.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+
+        var head = new SceneObject(world, "HeadCollider") { Tag = GameTags.Player };
+        head.Transform.SetParent(rig.HeadBone!, false);
+        head.Transform.LocalPosition = Astronaut.HeadCentre;
+        var sphere = head.AddComponent<SphereCollider>();
+        sphere.Radius = FoamRadius;
+        sphere.IsTrigger = true;
+        return rig;
+    }
+
+    /// <summary>Each strand gets a small trigger at its middle, tagged "hair" on the foam's layer, so the towel finds the strands it wipes.</summary>
+    static void AddStrandColliders(AstronautRig rig)
+    {
+        foreach (var strand in rig.Strands)
+        {
+            var root = strand.SceneObject;
+            root.Layer = PaoPao.BubbleLayer;
+            var bones = strand.Bones;
+            var middle = bones[bones.Length / 2].Position;
+            var c = root.AddComponent<SphereCollider>();
+            c.Center = root.Transform.InverseTransformPoint(middle);
+            c.Radius = StrandColliderRadius;
+            c.IsTrigger = true;
+        }
+    }
+
+    /// <summary>
+    /// Bubbles on the foam sphere over her hair, in rings from the crown down, where the camera sees
+    /// them (so a prop's ray through a bubble meets the head right there) and clear of her face.
+    /// </summary>
+    static PaoPao BuildFoam(Transform head, Vector3 cameraPosition)
+    {
+        var group = new SceneObject(head.World, "Foam");
+        group.Transform.SetParent(head, false);
+        group.Transform.LocalPosition = Astronaut.HeadCentre;
+        var material = FoamArt.FoamMaterial();
+        var centre = group.Transform.Position;
+        var toCamera = Vector3.Normalize(cameraPosition - centre);
+        int index = 0;
+        foreach (float polar in (ReadOnlySpan<float>)[0f, 20f, 38f, 55f, 70f, 85f])
+        {
+            int around = Math.Max(1, (int)MathF.Round(360f * MathF.Sin(polar * MathEx.Deg2Rad) / 24f));
+            for (int k = 0; k < around; k++)
+            {
+                float azimuth = (k + (around % 2 == 0 ? 0.5f : 0f)) * 360f / around;
+                if (azimuth > 180f) azimuth -= 360f;
+                // Her face lies below the hairline in front.
+                if (polar > 55f && MathF.Abs(azimuth) < 48f) continue;
+                var local = Spherical(azimuth, polar) * FoamRadius;
+                var world = group.Transform.TransformPoint(local);
+                if (Vector3.Dot(Vector3.Normalize(world - centre), toCamera) < 0.2f) continue;
+
+                var bubble = new SceneObject(head.World, "Bubble" + index);
+                bubble.Transform.SetParent(group.Transform, false);
+                bubble.Transform.LocalPosition = local;
+                var c = bubble.AddComponent<SphereCollider>();
+                c.Radius = BubbleColliderRadius;
+                c.IsTrigger = true;
+                FoamArt.FoamBubble(bubble, index, material);
+                index++;
+            }
+        }
+        return group.AddComponent<PaoPao>();
+    }
+
+    /// <summary>A direction in the head's space: azimuth from her face (+Z) towards her left (+X), polar from the crown.</summary>
+    static Vector3 Spherical(float azimuth, float polar)
+    {
+        float a = azimuth * MathEx.Deg2Rad, p = polar * MathEx.Deg2Rad;
+        return new Vector3(MathF.Sin(a) * MathF.Sin(p), MathF.Cos(p), MathF.Cos(a) * MathF.Sin(p));
+    }
+
+    static SceneObject Prop(Transform parent, string name, Vector3 colliderSize, Vector3 colliderCentre)
+    {
+        var o = new SceneObject(parent.World, name) { Layer = GameLayers.Tools };
+        o.Transform.SetParent(parent, false);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = colliderSize;
+        box.Center = colliderCentre;
+        box.IsTrigger = true;
+        box.Enabled = false; // grabbable only once the hand has set it down
+        return o;
+    }
+
+    static Shampoo BuildShampoo(Transform parent)
+    {
+        var o = Prop(parent, "Shampoo", new Vector3(0.12f, 0.24f, 0.1f), Vector3.Zero);
+        var nozzle = HairCarePropArt.ShampooBottle(o.Transform);
+        var froth = new SceneObject(parent.World, "Froth");
+        froth.Transform.SetParent(nozzle, false);
+        froth.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f); // the cone points up, out of the nozzle
+        var shampoo = o.AddComponent<Shampoo>();
+        shampoo.cheakPoint = nozzle;
+        shampoo.paopaoEffect = FoamArt.NozzleFroth(froth, FoamArt.FoamMaterial());
+        return shampoo;
+    }
+
+    static Towel BuildTowel(Transform parent)
+    {
+        var o = Prop(parent, "Towel", new Vector3(0.19f, 0.13f, 0.07f), Vector3.Zero);
+        HairCarePropArt.FoldedTowel(o.Transform);
+        return o.AddComponent<Towel>();
+    }
+
+    static void BuildHints(SceneObject root, level4 level)
+    {
+        var hints = root.AddComponent<HairCareHints>();
+        hints.level = level;
+        var captions = LevelCanvas.Overlay(root.Transform, "HairCareCaptions");
+        // Near the bottom, where the click button shows between the two.
+        hints.rubHint = HintCaption.Create(captions.Transform, "RubHint", HairCareHints.RubText, 120f, CaptionLook);
+        hints.dryHint = HintCaption.Create(captions.Transform, "DryHint", HairCareHints.DryText, 120f, CaptionLook);
+    }
+
+    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(660f, 110f), 38, Color.White);
+}

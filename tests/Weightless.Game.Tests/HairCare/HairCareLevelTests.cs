@@ -1,0 +1,216 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Levels.HairCare;
+using Weightless.Game.Scenes;
+using Weightless.Game.Tests.Support;
+
+namespace Weightless.Game.Tests.HairCare;
+
+/// <summary>The hair-care level in the real game, its copy loaded by the level loader.</summary>
+public class HairCareLevelTests : GameTest
+{
+    const float Dt = 1f / 60f;
+
+    level4 Level => LevelManager.Instance.curLevel!.GetComponent<level4>()!;
+    Camera Cam => Level.camera!;
+
+    void Start(bool bot = false, int width = 750, int height = 1334)
+    {
+        if (width != 750 || height != 1334) NewRunner(width: width, height: height);
+        World.LoadScene(w =>
+        {
+            MainScene.Build(w);
+            var levels = LevelManager.Instance.levels;
+            int index = Array.FindIndex(levels, l => l.Name == HairCareLevel.TemplateName);
+            w.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
+            levels[index].GetComponent<HairCareAutoplay>()!.forceEnable = bot;
+        });
+        Runner.Step();
+        Assert.Equal(HairCareLevel.TemplateName, LevelManager.Instance.curLevel!.Name);
+    }
+
+    int Taps => LogCount("[VibratorManager]:Trigger1");
+
+    Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    float Seconds(int frames) => frames * Dt;
+
+    [Fact]
+    public void The_hand_brings_the_bottle_in_a_second_leaves_it_where_it_stopped_and_is_gone_a_second_later()
+    {
+        Start();
+        var level = Level;
+        var shampoo = level.shampoo!;
+        var panel = level.ClickButton!.Transform.Parent!.SceneObject;
+        Assert.False(panel.ActiveSelf);
+        Assert.False(shampoo.SceneObject.ActiveSelf);
+        Assert.False(level.hand!.SceneObject.ActiveSelf);
+
+        Assert.True(Runner.StepUntil(() => level.hand.SceneObject.ActiveSelf, 60));
+        int handIn = Runner.Frame;
+        Assert.InRange(Seconds(handIn), 0.45f, 0.55f);
+        Assert.True(shampoo.SceneObject.ActiveInHierarchy);
+        Assert.False(shampoo.IsGrabbable);
+
+        // A press on the bottle while the hand still carries it does nothing.
+        Runner.Step(30);
+        int before = Taps;
+        Runner.Input.PressAt(Runner.Frame + 1, ScreenOf(shampoo.Transform.Position));
+        Runner.Input.ReleaseAt(Runner.Frame + 2, ScreenOf(shampoo.Transform.Position));
+        Runner.Step(3);
+        Assert.False(level.IsHolding);
+        Assert.Equal(before, Taps);
+
+        Assert.True(Runner.StepUntil(() => shampoo.IsGrabbable, 120));
+        Assert.InRange(Seconds(Runner.Frame - handIn), 0.95f, 1.05f);
+        Assert.Equal(before + 1, Taps);
+        var rest = level.handInPoint!.Position;
+        Assert.True(Vector3.Distance(rest, shampoo.Transform.Position) < 1e-4f);
+        Assert.Same(LevelManager.Instance.curLevel!.Transform, shampoo.Transform.Parent);
+
+        Assert.True(Runner.StepUntil(() => !level.hand.SceneObject.ActiveSelf, 120));
+        Assert.InRange(Seconds(Runner.Frame - handIn), 1.95f, 2.05f);
+        Assert.True(Vector3.Distance(rest, shampoo.Transform.Position) < 1e-4f);
+        Assert.True(shampoo.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dragged_prop_keeps_its_depth_and_grab_offset_and_glides_back_from_a_release_anywhere()
+    {
+        Start();
+        var shampoo = Level.shampoo!;
+        Assert.True(Runner.StepUntil(() => shampoo.IsGrabbable, 200));
+        var rest = shampoo.Transform.Position;
+        var grabAt = ScreenOf(rest) + new Vector2(6f, -10f);
+        float depth = Cam.WorldToScreenPoint(rest).Z;
+        var offset = rest - Cam.ScreenToWorldPoint(new Vector3(grabAt, depth));
+        int taps = Taps;
+
+        Runner.Input.PressAt(Runner.Frame + 1, grabAt);
+        Runner.Step();
+        Assert.True(Level.IsHolding);
+        Assert.Same(shampoo, Level.pickPropBase);
+        Assert.Equal(taps + 1, Taps);
+        Assert.True(shampoo.paopaoEffect!.IsEmitting);
+
+        var to = grabAt + new Vector2(-150f, 220f);
+        Runner.Input.MoveAt(Runner.Frame + 1, to);
+        Runner.Step();
+        var expected = Cam.ScreenToWorldPoint(new Vector3(to, depth)) + offset;
+        Assert.True(Vector3.Distance(expected, shampoo.Transform.Position) < 1e-4f);
+        Assert.Equal(depth, Cam.WorldToScreenPoint(shampoo.Transform.Position).Z, 3);
+
+        Runner.Input.ReleaseAt(Runner.Frame + 1, new Vector2(5f, 5f)); // far from the bottle
+        Runner.Step();
+        Assert.False(Level.IsHolding);
+        Assert.Null(Level.pickPropBase);
+        Assert.False(shampoo.paopaoEffect.IsEmitting);
+        Runner.StepSeconds(2.05f);
+        Assert.True(Vector3.Distance(rest, shampoo.Transform.Position) < 1e-4f);
+        Assert.Equal(taps + 1, Taps);
+    }
+
+    [Fact]
+    public void The_bot_plays_the_sequence_in_order_with_its_pauses_one_tap_a_step_and_a_button_that_works_once()
+    {
+        Start(bot: true);
+        var level = Level;
+        var button = level.ClickButton!;
+        var panel = button.Transform.Parent!.SceneObject;
+        var phases = new List<(HairCarePhase Phase, int Frame)>();
+        var seen = HairCarePhase.Waiting;
+        int shampooOver = -1, towelOver = -1, panelShown = -1, panelHidden = -1;
+        int tapsAtButton = -1;
+        bool panelWasShownEarly = false;
+        Assert.True(Runner.StepUntil(() =>
+        {
+            if (level.Phase != seen)
+            {
+                seen = level.Phase;
+                phases.Add((seen, Runner.Frame));
+            }
+            if (shampooOver < 0 && level.shampoo!.IsOver) shampooOver = Runner.Frame;
+            if (towelOver < 0 && level.towel!.IsOver) towelOver = Runner.Frame;
+            if (panel.ActiveSelf && panelShown < 0)
+            {
+                panelShown = Runner.Frame;
+                panelWasShownEarly = seen != HairCarePhase.WaitingForButton;
+            }
+            if (!panel.ActiveSelf && panelShown >= 0 && panelHidden < 0)
+            {
+                panelHidden = Runner.Frame;
+                tapsAtButton = Taps;
+            }
+            return GameState.IsStatePass || UIManager.Instance.passUI!.ActiveSelf;
+        }, 60 * 40));
+
+        Assert.Equal(
+            [HairCarePhase.ShampooArriving, HairCarePhase.Shampooing, HairCarePhase.WaitingForButton, HairCarePhase.Exchange,
+             HairCarePhase.Drying, HairCarePhase.TowelLeaving, HairCarePhase.Passed],
+            phases.Select(p => p.Phase));
+        int At(HairCarePhase p) => phases.First(x => x.Phase == p).Frame;
+        Assert.InRange(Seconds(At(HairCarePhase.ShampooArriving)), 0.45f, 0.55f);
+        Assert.InRange(Seconds(At(HairCarePhase.Shampooing) - At(HairCarePhase.ShampooArriving)), 0.95f, 1.05f);
+        Assert.InRange(Seconds(At(HairCarePhase.WaitingForButton) - shampooOver), 1.95f, 2.05f);
+        Assert.False(panelWasShownEarly);
+        Assert.Equal(At(HairCarePhase.WaitingForButton), panelShown);
+        Assert.Equal(At(HairCarePhase.Exchange), panelHidden);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+        Assert.InRange(Seconds(At(HairCarePhase.Drying) - At(HairCarePhase.Exchange)), 2.95f, 3.05f);
+        Assert.InRange(Seconds(At(HairCarePhase.TowelLeaving) - towelOver), 1.15f, 1.25f);
+        Assert.InRange(Seconds(At(HairCarePhase.Passed) - At(HairCarePhase.TowelLeaving)), 2.45f, 2.55f);
+
+        // Set down, grab, done for the bottle; set down, grab, done for the towel: one light tap each.
+        Assert.Equal(6, Taps);
+        Assert.Equal(3, tapsAtButton);
+        Assert.Equal(0, level.paoPao!.PlayingCount);
+        Assert.True(level.effect!.ActiveSelf);
+        Assert.All(level.hairControl!.Strands, s => Assert.True(s.Waving));
+        Assert.Equal(0f, level.hairControl.skinned!.Material!.GetFloat(HairControl.ShineProperty));
+        Assert.False(level.towel!.SceneObject.ActiveSelf);
+        Assert.False(level.shampoo!.SceneObject.ActiveSelf);
+
+        // A second tap on the (hidden) button's spot after the level does nothing.
+        button.OnClick.Invoke();
+        Assert.Equal(6, Taps);
+    }
+
+    [Fact]
+    public void A_retry_during_the_hand_trip_or_the_towel_leaving_gives_a_fresh_dirty_copy_and_no_stale_pass()
+    {
+        Start(bot: true);
+        Runner.StepSeconds(1f); // the hand is on its way in
+        var first = Level;
+        LevelManager.Instance.RestLevel();
+        Runner.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(HairCarePhase.Waiting, Level.Phase);
+        Assert.True(Runner.StepUntil(() => Level.Phase == HairCarePhase.TowelLeaving, 60 * 30));
+
+        var second = Level;
+        LevelManager.Instance.RestLevel();
+        Runner.StepSeconds(3f); // past the moment the old towel trip would have passed the level
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(StatrList.Start, GameState.CurrentState);
+        Assert.False(UIManager.Instance.passUI!.ActiveSelf);
+        var fresh = Level;
+        Assert.NotEqual(HairCarePhase.Passed, fresh.Phase);
+        Assert.All(fresh.hairControl!.Strands, s => Assert.False(s.Waving));
+        Assert.Equal(1, fresh.ClickButton!.OnClick.ListenerCount); // its own; the old copies took theirs along
+        Assert.False(fresh.effect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hand_written_script_washes_and_dries_her_hair_to_the_pass_in_about_fifteen_seconds()
+    {
+        Start(width: 450, height: 800);
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "HairCare", "haircare-by-hand.script"), 800);
+        // The win's haptic (level 4) marks the pass.
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
+        Assert.InRange(Runner.Frame / 60f, 12f, 17f);
+    }
+}
