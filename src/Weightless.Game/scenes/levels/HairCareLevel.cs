@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.HairCare;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.HairCare;
 
@@ -44,6 +45,7 @@ public static class HairCareLevel
         var t = root.Transform;
 
         HygieneCornerArt.Build(t);
+        LevelLook.Cabin(root, HygieneCornerArt.Cabin);
         var rig = BuildCharacter(world, t);
         var head = rig.HeadBone!;
         var headCentre = head.TransformPoint(Astronaut.HeadCentre);
