@@ -35,9 +35,6 @@ public static class HairCareLevel
 
     static readonly Color Backdrop = HygieneCornerArt.Cabin;
 
-    [Scene("haircare")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
-
     public static SceneObject Build(Transform? parent)
     {
         var root = LevelTemplate.CreateRoot(TemplateName, parent);
@@ -45,7 +42,12 @@ public static class HairCareLevel
         var t = root.Transform;
 
         HygieneCornerArt.Build(t);
-        LevelLook.Cabin(root, HygieneCornerArt.Cabin);
+        // Inside the cabin: no sky, a soft haze in the cabin's colour that only touches the far wall.
+        var look = root.AddComponent<LevelLook>();
+        look.fog = true;
+        look.fogColor = Backdrop;
+        look.fogStart = 2f;
+        look.fogEnd = 10f;
         var rig = BuildCharacter(world, t);
         var head = rig.HeadBone!;
         var headCentre = head.TransformPoint(Astronaut.HeadCentre);
