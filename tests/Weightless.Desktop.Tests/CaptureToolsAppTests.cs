@@ -22,20 +22,13 @@ public sealed partial class CaptureToolsAppTests(DisplayFixture display, ITestOu
 
     string InDir(string file) => Path.Combine(_dir, file);
 
-    bool Skip()
-    {
-        if (display.Available) return false;
-        output.WriteLine("SKIPPED: " + display.SkipReason);
-        return true;
-    }
-
     [GeneratedRegex("^450x800_([0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12})\\.png$")]
     private static partial Regex ScreenshotName();
 
-    [Fact]
+    [SkippableFact]
     public void Real_middle_clicks_save_screenshots_under_the_users_data_folder_and_a_right_click_replaces_the_camera_picture()
     {
-        if (Skip()) return;
+        display.RequireXdotool();
         var xdg = InDir("xdg");
         var app = DesktopApp.Start(_dir, display.Display, ["--size", "450x800", "--frames", "900", "--fixed-dt", FrameTime,
             "--log", InDir("window.log"), "--screenshot", "20:ready.png"], ("XDG_DATA_HOME", xdg));
@@ -90,10 +83,10 @@ public sealed partial class CaptureToolsAppTests(DisplayFixture display, ITestOu
         Assert.True(camera.DistinctColours() > 40, "the camera picture is blank");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_data_folder_that_cannot_be_written_gives_warnings_and_the_game_plays_on()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         File.WriteAllText(InDir("blocker"), "a file where a folder should be");
         File.WriteAllText(InDir("clicks.txt"), "20 middle-press 100 100\n21 middle-release\n30 secondary-press 100 100\n31 secondary-release\n");
         var run = DesktopApp.RunIn(_dir, display.Display, "--frames", "60", "--fixed-dt", FrameTime, "--input-script", "clicks.txt",
