@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.Spacewalk;
 using static Weightless.Game.Controls.DeviceInfo;
@@ -32,6 +33,8 @@ public static class SpacewalkLevel
         var t = root.Transform;
         var world = root.World;
 
+        // Out in space: the star sky, no fog.
+        root.AddComponent<LevelLook>().skyBox = StarSky.Material;
         SpacewalkArt.Station(t);
         SpacewalkArt.Earth(t, new Vector3(0f, -78f, 70f), 60f);
         SpacewalkArt.Stars(t, new Vector3(0f, 0f, 10f), 320f, 180, seed: 5);
@@ -77,6 +80,7 @@ public static class SpacewalkLevel
         var holder = SpacewalkArt.Node("SampleHolder", astronaut, new Vector3(0f, 1.05f, -0.28f)); // her backpack
         var boxObject = SpacewalkArt.Node("SampleBox", holder.Transform, new Vector3(0.62f, -0.2f, 0.5f));
         var b = boxObject.Transform;
+        b.LocalScale = new Vector3(1.35f); // big enough on screen to watch the scan
         SpacewalkArt.BoxFrame(b);
         var box = boxObject.AddComponent<CollectionBox>();
         box.baseTran = SpacewalkArt.BoxBase(b).Transform;
@@ -127,6 +131,8 @@ public static class SpacewalkLevel
         var camera = LevelCamera.Create(level, "SpacewalkCamera", fieldOfView: 55f, SpacewalkArt.Space, farClip: 800f);
         var o = camera.SceneObject;
         o.Transform.LocalPosition = new Vector3(0f, 3.3f, -4.2f);
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        o.AddComponent<ScannerEffect>().mat = ImageEffects.CreateScanWave(SpacewalkArt.Scanner, 0.6f);
         // Tall screens see less of the station's width, wide ones more: the table keeps it framed.
         o.AddComponent<CameraAdapter>().adapterScreens =
         [
@@ -157,6 +163,7 @@ public static class SpacewalkLevel
         pointer.RaycastTarget = false;
         hints.yesPointer = pointer.RectTransform;
 
+        hints.scanHint = HintCaption.Create(c, "ScanHint", "Scanning the sample...", 170f, CaptionLook);
         hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 
