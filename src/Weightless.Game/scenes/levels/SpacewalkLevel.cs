@@ -66,6 +66,7 @@ public static class SpacewalkLevel
         root.AddComponent<level3>().spaceManAi = companion;
 
         var camera = MakeCamera(t);
+        LevelLook.StarSky(root, camera);
         var follow = camera.SceneObject.AddComponent<SpacewalkCamera>();
         follow.target = astronaut.Transform;
 
@@ -142,8 +143,12 @@ public static class SpacewalkLevel
             new AdapterScreen(DeviceType.iPhoneX, 64f),
             new AdapterScreen(DeviceType.SuperNarrow, 67f),
         ];
+        // C sends a scan wave out over the station.
+        o.AddComponent<ScannerEffect>().mat = ImageEffects.CreateScanWave(ScanColor, width: 1f);
         return camera;
     }
+
+    static readonly Color ScanColor = new(0.1f, 0.8f, 1f);
 
     static void BuildHints(SceneObject root, SpaceMan man, CollectionBox box)
     {
