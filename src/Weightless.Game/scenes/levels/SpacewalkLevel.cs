@@ -33,8 +33,6 @@ public static class SpacewalkLevel
         var t = root.Transform;
         var world = root.World;
 
-        // Out in space: the star sky, no fog.
-        root.AddComponent<LevelLook>().skyBox = StarSky.Material;
         SpacewalkArt.Station(t);
         SpacewalkArt.Earth(t, new Vector3(0f, -78f, 70f), 60f);
         SpacewalkArt.Stars(t, new Vector3(0f, 0f, 10f), 320f, 180, seed: 5);
@@ -132,8 +130,6 @@ public static class SpacewalkLevel
         var camera = LevelCamera.Create(level, "SpacewalkCamera", fieldOfView: 55f, SpacewalkArt.Space, farClip: 800f);
         var o = camera.SceneObject;
         o.Transform.LocalPosition = new Vector3(0f, 3.3f, -4.2f);
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        o.AddComponent<ScannerEffect>().mat = ImageEffects.CreateScanWave(SpacewalkArt.Scanner, 0.6f);
         // Tall screens see less of the station's width, wide ones more: the table keeps it framed.
         o.AddComponent<CameraAdapter>().adapterScreens =
         [
