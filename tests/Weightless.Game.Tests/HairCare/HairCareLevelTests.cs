@@ -205,12 +205,12 @@ public class HairCareLevelTests : GameTest
     }
 
     [Fact]
-    public void The_hand_written_script_washes_and_dries_her_hair_to_the_pass_in_about_fifteen_seconds()
+    public void The_hand_written_script_washes_and_dries_her_hair_to_the_pass_in_about_thirteen_seconds()
     {
         Start(width: 450, height: 800);
         PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "HairCare", "haircare-by-hand.script"), 800);
         // The win's haptic (level 4) marks the pass.
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
-        Assert.InRange(Runner.Frame / 60f, 12f, 17f);
+        Assert.InRange(Runner.Frame / 60f, 12f, 15f);
     }
 }

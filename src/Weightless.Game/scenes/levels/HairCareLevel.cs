@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.HairCare;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.HairCare;
 
@@ -34,9 +35,6 @@ public static class HairCareLevel
 
     static readonly Color Backdrop = HygieneCornerArt.Cabin;
 
-    [Scene("haircare")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
-
     public static SceneObject Build(Transform? parent)
     {
         var root = LevelTemplate.CreateRoot(TemplateName, parent);
@@ -44,6 +42,12 @@ public static class HairCareLevel
         var t = root.Transform;
 
         HygieneCornerArt.Build(t);
+        // Inside the cabin: no sky, a soft haze in the cabin's colour that only touches the far wall.
+        var look = root.AddComponent<LevelLook>();
+        look.fog = true;
+        look.fogColor = Backdrop;
+        look.fogStart = 2f;
+        look.fogEnd = 10f;
         var rig = BuildCharacter(world, t);
         var head = rig.HeadBone!;
         var headCentre = head.TransformPoint(Astronaut.HeadCentre);
