@@ -20,10 +20,9 @@ public class HairCareLevelTests : GameTest
         World.LoadScene(w =>
         {
             MainScene.Build(w);
-            var levels = LevelManager.Instance.levels;
-            int index = Array.FindIndex(levels, l => l.Name == HairCareLevel.TemplateName);
+            int index = LevelChain.IndexOf("haircare");
             w.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
-            levels[index].GetComponent<HairCareAutoplay>()!.forceEnable = bot;
+            LevelManager.Instance.levels[index].GetComponent<HairCareAutoplay>()!.forceEnable = bot;
         });
         Runner.Step();
         Assert.Equal(HairCareLevel.TemplateName, LevelManager.Instance.curLevel!.Name);
