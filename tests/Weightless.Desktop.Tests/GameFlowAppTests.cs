@@ -129,19 +129,10 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
     const float VibX = 84f, SoundX = 196f, SwitchY = 108f, PictureRise = 4f, PictureSize = 92f;
     const float BadgeX = 64f, BadgeY = 112f, BadgeWidth = 330f, BadgeHeight = 96f;
 
-    [Fact]
+    [SkippableFact]
     public void A_real_click_on_the_vibration_switch_flips_its_picture_and_its_haptics()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
-        if (Xdotool("version") is null)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
+        display.RequireXdotool();
         const int Width = 450, Height = 800;
         // The overlay canvas matches width and height half and half against 750 × 1334.
         var reference = MainScene.ReferenceResolution;
@@ -207,19 +198,10 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         Assert.Equal([Music, "Screenshot saved: before.png", "Screenshot saved: off.png", LightTap, "Screenshot saved: on.png"], log);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Clicks_shorter_than_a_frame_on_the_vibration_switch_are_never_lost()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
-        if (Xdotool("version") is null)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
+        display.RequireXdotool();
         var reference = MainScene.ReferenceResolution;
         float scale = MathF.Pow(2f, (MathF.Log2(450 / reference.X) + MathF.Log2(800 / reference.Y)) / 2f);
         var vibButton = ((int)MathF.Round(VibX * scale), (int)MathF.Round(SwitchY * scale));

@@ -14,19 +14,10 @@ public sealed class WindowInputTests(DisplayFixture display, ITestOutputHelper o
 {
     static string? Xdotool(string display, params string[] args) => XdoTool.Run(display, args);
 
-    [Fact]
+    [SkippableFact]
     public void Mouse_drag_and_keys_reach_the_engine_and_record_in_window_pixels()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
-        if (Xdotool(display.Display!, "version") is null)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
+        display.RequireXdotool();
         var app = DesktopApp.Start(null, display.Display, "--scene", DesktopScenes.Demo, "--frames", "300", "--record", "recorded.txt");
         var window = Xdotool(display.Display!, "search", "--sync", "--name", "^Weightless$")?.Split('\n')[0];
         Assert.NotNull(window);

@@ -13,13 +13,6 @@ namespace Weightless.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelper output)
 {
-    bool Skip()
-    {
-        if (display.Available) return false;
-        output.WriteLine("SKIPPED: " + display.SkipReason);
-        return true;
-    }
-
     AppRun Shot(string scene, int frame, string file, params string[] more)
     {
         var args = new List<string> { "--scene", scene, "--frames", (frame + 1).ToString(), "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", $"{frame}:{file}" };
@@ -30,10 +23,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         return run;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_exit_code_1()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var dir = Directory.CreateTempSubdirectory("weightless-shot-").FullName;
         File.WriteAllText(Path.Combine(dir, "blocker"), "a file where a folder should be");
         var run = DesktopApp.RunIn(dir, display.Display, "--scene", DesktopScenes.Probes, "--frames", "3", "--screenshot", "2:blocker/shot.png");
@@ -41,12 +34,12 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.Contains("weightless: 1 screenshot(s) could not be written", run.Error, StringComparison.Ordinal);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(450, 800)]
     [InlineData(800, 450)]
     public void Probe_spheres_are_drawn_centred_on_the_pixel_the_camera_math_predicts(int width, int height)
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var run = Shot(DesktopScenes.Probes, 2, "probes.png", "--size", $"{width}x{height}");
         var image = PngImage.Load(run.PathOf("probes.png"));
         Assert.Equal((width, height), (image.Width, image.Height));
@@ -81,10 +74,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
 
     static bool Near(byte actual, byte expected) => Math.Abs(actual - expected) < 40;
 
-    [Fact]
+    [SkippableFact]
     public void Demo_screenshot_shows_the_lit_shapes_in_their_colours_where_they_stand()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var run = Shot(DesktopScenes.Demo, 30, "demo.png");
         var image = PngImage.Load(run.PathOf("demo.png"));
         Assert.True(image.DistinctColours() > 60, $"only {image.DistinctColours()} colours: blank or flat");
@@ -110,10 +103,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(lit.R + lit.G + lit.B > shade.R + shade.G + shade.B + 60, $"lit side {lit}, shaded side {shade}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Blend_shape_weight_change_swells_the_top_of_the_mesh_in_the_picture()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var before = PngImage.Load(Shot(DesktopScenes.Morph, FeatureScenes.ChangeFrame - 2, "before.png").PathOf("before.png"));
         var after = PngImage.Load(Shot(DesktopScenes.Morph, FeatureScenes.ChangeFrame + 2, "after.png").PathOf("after.png"));
         Assert.True(after.DifferenceFrom(before) > 0.01, $"only {after.DifferenceFrom(before):P2} of pixels changed");
@@ -125,10 +118,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(above > 4 * below, $"changed pixels: {above} in the upper half, {below} in the lower");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Particle_effect_shows_only_once_it_plays()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var early = PngImage.Load(Shot(DesktopScenes.Particles, FeatureScenes.ChangeFrame - 6, "a.png").PathOf("a.png"));
         var idle = PngImage.Load(Shot(DesktopScenes.Particles, FeatureScenes.ChangeFrame - 1, "b.png").PathOf("b.png"));
         var playing = PngImage.Load(Shot(DesktopScenes.Particles, FeatureScenes.ChangeFrame + 20, "c.png").PathOf("c.png"));
@@ -147,10 +140,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         return PngImage.Load(run.PathOf("shot.png"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Scan_wave_draws_nothing_until_C_then_a_ring_on_the_scene_but_never_on_the_sky()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var bare = ScanShot(DesktopScenes.ScanWaveBare, 60, pressAt: 0);
         var idle = ScanShot(DesktopScenes.ScanWave, 60, pressAt: 0);
         Assert.True(bare.DistinctColours() > 8, "the scene behind the effect is missing");
@@ -169,10 +162,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
             Assert.Equal(before[x, 2], scanning[x, 2]); // the sky is never lit
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_camera_that_asks_for_depth_and_normals_gives_its_effects_a_normal_per_face()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var image = PngImage.Load(Shot(DesktopScenes.DepthNormals, 3, "normals.png").PathOf("normals.png"));
         var sky = image[image.Width / 2, 2];
         Assert.Equal(((byte)13, (byte)13, (byte)26), sky); // no surface: the image itself
@@ -191,10 +184,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
             $"a face towards the camera: {face}, expected about {expected}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Fog_and_sky_box_switches_change_the_distance_and_the_background()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var before = PngImage.Load(Shot(DesktopScenes.Atmosphere, FeatureScenes.ChangeFrame - 1, "before.png").PathOf("before.png"));
         var after = PngImage.Load(Shot(DesktopScenes.Atmosphere, FeatureScenes.ChangeFrame + 1, "after.png").PathOf("after.png"));
         Assert.Equal(((byte)26, (byte)26, (byte)26), before[before.Width / 2, 3]);   // background colour until the sky comes
@@ -216,10 +209,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(farAfter.R > 200 && farAfter.B < 80, $"a far box in red fog is {farAfter}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Steady_window_frames_allocate_nothing()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var run = DesktopApp.RunFullyCompiled(display.Display, "--scene", DesktopScenes.Demo, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
@@ -227,10 +220,10 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.Equal(0.0, (double)timing["allocatedBytesPerFrame"]!);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Camera_rendered_into_a_texture_is_read_back_and_saved_as_png()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         var run = DesktopApp.Run(display.Display, "--scene", DesktopScenes.Capture, "--frames", $"{FeatureScenes.ChangeFrame + 1}");
         Assert.True(run.ExitCode == 0, run.ToString());
         var picture = PngImage.Load(run.PathOf(CameraToTexture.FileName));

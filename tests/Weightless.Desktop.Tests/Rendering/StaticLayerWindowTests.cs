@@ -10,15 +10,8 @@ namespace Weightless.Desktop.Tests.Rendering;
 /// layer shows (the camera, the light, a material) is drawn, not hidden behind the old copy.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class StaticLayerWindowTests(DisplayFixture display, ITestOutputHelper output)
+public sealed class StaticLayerWindowTests(DisplayFixture display)
 {
-    bool Skip()
-    {
-        if (display.Available) return false;
-        output.WriteLine("SKIPPED: " + display.SkipReason);
-        return true;
-    }
-
     (AppRun Run, PngImage[] Shots) Shots(bool cache, int[] frames, params string[] more)
     {
         var args = new List<string> { "--frames", (frames.Max() + 1).ToString(), "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--state-out", "state.json" };
@@ -38,10 +31,10 @@ public sealed class StaticLayerWindowTests(DisplayFixture display, ITestOutputHe
         return n;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Reused_layer_matches_a_fresh_drawing_and_follows_camera_light_and_material_changes()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         // One frame with the copy in use before each change, and one a few frames after it.
         int[] frames = [35, .. FeatureScenes.StillLifeChanges.Select(f => f + 5)];
         var (cachedRun, cached) = Shots(cache: true, frames, "--scene", DesktopScenes.StillLife);
@@ -56,10 +49,10 @@ public sealed class StaticLayerWindowTests(DisplayFixture display, ITestOutputHe
             Assert.True(cached[i].DifferenceFrom(cached[i - 1], tolerance: 4) > 0.002, $"the change before frame {frames[i]} does not show");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Feeding_level_looks_the_same_with_the_kept_layer()
     {
-        if (Skip()) return;
+        display.RequireWindow();
         int[] frames = [60, 150];
         var (cachedRun, cached) = Shots(cache: true, frames, "--level", "1");
         var (_, fresh) = Shots(cache: false, frames, "--level", "1");

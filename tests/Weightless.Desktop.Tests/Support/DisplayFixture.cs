@@ -5,7 +5,7 @@ namespace Weightless.Desktop.Tests.Support;
 /// <summary>
 /// A display for window tests: the one in DISPLAY, or a private Xvfb started here when none is set
 /// and Xvfb is installed. When neither exists, <see cref="Available"/> is false and window tests
-/// return early with a note in their output.
+/// are reported as skipped, with the reason (<see cref="RequireWindow"/>, <see cref="RequireXdotool"/>).
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
@@ -55,6 +55,16 @@ public sealed class DisplayFixture : IDisposable
     public string? Display { get; }
     public string? SkipReason { get; }
     public bool Available => Display is not null;
+
+    /// <summary>Skips the calling test (a [SkippableFact] or [SkippableTheory]) when no window can be opened.</summary>
+    public void RequireWindow() => Skip.IfNot(Available, SkipReason);
+
+    /// <summary>Skips the calling test when it cannot open a window or cannot drive one with xdotool.</summary>
+    public void RequireXdotool()
+    {
+        RequireWindow();
+        Skip.If(XdoTool.Run(Display!, "version") is null, "xdotool is not installed (apt-get install xdotool): window input tests skipped");
+    }
 
     static string? FindOnPath(string name)
     {

@@ -78,19 +78,10 @@ public sealed class CanvasWindowTests(DisplayFixture display, ITestOutputHelper 
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_real_click_at_the_predicted_pixel_presses_the_button_and_the_ui_draws_sharp_at_two_sizes()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
-        if (Xdotool(display.Display!, "version") is null)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
+        display.RequireXdotool();
         SetNativeEnvironment("DISPLAY", display.Display!, 1);
         var shots = Path.Combine(Path.GetTempPath(), "weightless-ui-shots");
         Directory.CreateDirectory(shots);
