@@ -30,6 +30,9 @@ internal sealed record RunOptions
     public bool Mute { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Whether --size named the size; it then wins over the window's remembered size.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
     public string? Scene { get; init; }

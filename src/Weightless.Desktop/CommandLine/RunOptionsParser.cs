@@ -92,6 +92,7 @@ internal static class RunOptionsParser
             Mute = result.GetValue(mute),
             Width = width,
             Height = height,
+            SizeGiven = result.GetValue(size) is not null,
             Fullscreen = result.GetValue(fullscreen),
             Autoplay = result.GetValue(autoplay),
             Scene = result.GetValue(scene),

@@ -6,9 +6,17 @@ using RlColor = Raylib_cs.Color;
 
 namespace Weightless.Desktop.Haptics;
 
+/// <summary>How one haptic type shows: its colour, how opaque its glow gets at full strength, and how deep into the window it reaches.</summary>
+internal readonly record struct HapticLook(RlColor Tint, float PeakAlpha, float Depth);
+
+/// <summary>The glow to draw this frame: colour with alpha, and band depth in pixels.</summary>
+internal readonly record struct HapticGlow(RlColor Edge, int Band);
+
 /// <summary>
-/// Makes the game's vibrations visible on a desktop: a soft glow along the window's edges whose
-/// strength and length follow the vibration the haptics bridge is playing (its <see cref="HapticsBridge.Pulse"/>).
+/// Makes the game's vibrations visible on a desktop: a soft glow along the window's edges. Its
+/// strength follows the vibration the haptics bridge is playing (its <see cref="HapticsBridge.Pulse"/>),
+/// and its colour and depth follow the haptic type, so a light tap, a medium and a heavy impact
+/// and the success pattern are told apart at a glance.
 /// </summary>
 /// <remarks>
 /// Gamepad rumble is left out on purpose: the GLFW build of raylib shipped with Raylib-cs stubs
@@ -18,10 +26,17 @@ namespace Weightless.Desktop.Haptics;
 /// </remarks>
 internal static class HapticsOverlay
 {
-    /// <summary>Alpha of the glow at full strength; kept low so a tap is felt, not seen as a flash.</summary>
-    const float PeakAlpha = 0.34f;
-
-    static readonly RlColor Tint = new(150, 205, 255, 255);
+    /// <summary>Looks by haptic type: cool and faint for taps, warmer and deeper as impacts get heavier, green for a win.</summary>
+    static readonly HapticLook[] s_looks =
+    [
+        new(new RlColor(50, 150, 255, 255), 0.75f, 0.030f),  // selection: as a light tap
+        new(new RlColor(50, 150, 255, 255), 0.75f, 0.030f),  // light tap: blue, thin
+        new(new RlColor(255, 165, 30, 255), 0.70f, 0.045f),  // medium impact (a lost level): amber
+        new(new RlColor(255, 55, 45, 255), 0.72f, 0.065f),   // heavy impact: red, deep
+        new(new RlColor(40, 215, 95, 255), 0.70f, 0.055f),   // success (a won level): green
+        new(new RlColor(255, 225, 40, 255), 0.66f, 0.055f),  // warning: yellow
+        new(new RlColor(190, 60, 255, 255), 0.70f, 0.055f),  // failure: violet
+    ];
 
     /// <summary>Draws the glow in the renderer's screen-overlay pass, over the scene and the UI, every frame from now on.</summary>
     public static void Attach(SceneRenderer renderer)
@@ -30,17 +45,31 @@ internal static class HapticsOverlay
             if (World.HasCurrent) Draw(World.Current, renderer.ScreenWidth, renderer.ScreenHeight);
         };
 
+    public static HapticLook LookOf(HapticTypes? type) => s_looks[type is { } t && (uint)t < (uint)s_looks.Length ? (int)t : (int)HapticTypes.LightImpact];
+
+    /// <summary>
+    /// The glow for a pulse (0 to 1, the motor's strength fading out) of a haptic type on a screen
+    /// of <paramref name="shortSide"/> pixels; null when nothing is to be seen. The square root
+    /// keeps a light tap (a sixth of full strength) visible while a heavy one still stands out.
+    /// </summary>
+    public static HapticGlow? GlowOf(float pulse, HapticTypes? type, int shortSide)
+    {
+        if (pulse <= 0f) return null;
+        var look = LookOf(type);
+        float visible = MathF.Sqrt(Math.Clamp(pulse, 0f, 1f));
+        int band = Math.Max(2, (int)(shortSide * look.Depth * (0.5f + 0.5f * visible)));
+        byte alpha = (byte)Math.Clamp(visible * look.PeakAlpha * 255f, 0f, 255f);
+        return new HapticGlow(new RlColor(look.Tint.R, look.Tint.G, look.Tint.B, alpha), band);
+    }
+
     /// <summary>Draws the glow over the frame; call after the scene and the UI, before the frame ends.</summary>
     public static void Draw(World world, int width, int height)
     {
         var bridge = world.FindSystem<HapticsBridge>();
-        if (bridge is null) return;
-        float pulse = bridge.Pulse;
-        if (pulse <= 0f) return;
-
-        int band = Math.Max(2, (int)(Math.Min(width, height) * (0.02f + 0.025f * pulse)));
-        var edge = new RlColor(Tint.R, Tint.G, Tint.B, (byte)Math.Clamp(pulse * PeakAlpha * 255f, 0f, 255f));
-        var clear = new RlColor(Tint.R, Tint.G, Tint.B, (byte)0);
+        if (bridge is null || GlowOf(bridge.Pulse, AndroidTaptic.LastHaptic, Math.Min(width, height)) is not { } glow) return;
+        var edge = glow.Edge;
+        var clear = new RlColor(edge.R, edge.G, edge.B, (byte)0);
+        int band = glow.Band;
         Raylib.DrawRectangleGradientV(0, 0, width, band, edge, clear);
         Raylib.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
         Raylib.DrawRectangleGradientH(0, 0, band, height, edge, clear);

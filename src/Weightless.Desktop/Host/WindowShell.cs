@@ -11,9 +11,9 @@ using Key = Weightless.Engine.Key;
 namespace Weightless.Desktop.Host;
 
 /// <summary>
-/// The native window: opens it (portrait 450 × 800 by default, resizable, high-DPI aware), then
-/// per frame keeps the engine's screen size on the drawable size, runs the world's frame, draws
-/// it, takes the screenshots due, shows the F3 overlay and presents.
+/// The native window: opens it (portrait 450 × 800 by default, or as it was last closed; resizable,
+/// high-DPI aware), then per frame keeps the engine's screen size on the drawable size, runs the
+/// world's frame, draws it, takes the screenshots due, shows the F3 overlay and presents.
 /// </summary>
 internal static class WindowShell
 {
@@ -26,11 +26,15 @@ internal static class WindowShell
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Weightless");
+        var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
+        var remembered = habits.Load();
+        var (width, height) = WindowHabits.OpeningSize(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered);
+        Raylib.InitWindow(width, height, "Weightless");
         if (!Raylib.IsWindowReady())
             return GameHost.Fail("cannot open a window (no display? run under xvfb-run -a, or use --headless)", 1);
         try
         {
+            habits.RestorePosition(remembered);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
             if (!Input.GlfwButtonEvents.Install())
@@ -44,20 +48,21 @@ internal static class WindowShell
             GameHost.AddInput(world, script, new WindowInput(), recorder);
             SyncScreenSize(world);
             world.LoadScene(build);
-            Loop(world, options, renderer, overlay, stats);
+            Loop(world, options, renderer, overlay, habits, stats);
             // A screenshot that was asked for and not written is a failed run, not a warning.
             if (renderer.UnsavedScreenshots > 0)
                 return GameHost.Fail($"{renderer.UnsavedScreenshots} screenshot(s) could not be written (see the log)", 1);
         }
         finally
         {
+            habits.Save();
             Input.GlfwButtonEvents.Uninstall();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    static void Loop(World world, RunOptions options, SceneRenderer renderer, FrameOverlay overlay, FrameStats stats)
+    static void Loop(World world, RunOptions options, SceneRenderer renderer, FrameOverlay overlay, WindowHabits habits, FrameStats stats)
     {
         int targetFps = int.MinValue;
         var shots = options.Screenshots;
@@ -73,6 +78,7 @@ internal static class WindowShell
             SyncScreenSize(world);
             world.Frame(Raylib.GetFrameTime());
             if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+            habits.Update(world.Input);
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

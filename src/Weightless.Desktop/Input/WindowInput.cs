@@ -115,6 +115,8 @@ internal sealed class WindowInput : IInputSource
         table.Add((Key.Right, KeyboardKey.Right));
         table.Add((Key.Up, KeyboardKey.Up));
         table.Add((Key.Down, KeyboardKey.Down));
+        table.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        table.Add((Key.RightAlt, KeyboardKey.RightAlt));
         return [.. table];
     }
 }

@@ -13,6 +13,7 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftAlt, RightAlt,
 }
 
 /// <summary>Feeds raw input into <see cref="InputState"/> once per frame (the window, a script, a bot).</summary>
@@ -27,7 +28,7 @@ public interface IInputSource
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.F12 + 1;
+    const int KeyCount = (int)Key.RightAlt + 1;
 
     readonly bool[] _held = new bool[3];
     readonly bool[] _down = new bool[3];

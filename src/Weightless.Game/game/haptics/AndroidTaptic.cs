@@ -35,6 +35,12 @@ public static class AndroidTaptic
     // The device these statics were obtained from: a new world is a new device.
     static HapticsBridge? _bridge;
 
+    /// <summary>
+    /// The haptic type of the latest vibration asked of the device, or null before the first one;
+    /// a desktop, which has no motor, tells the types apart by colour.
+    /// </summary>
+    public static HapticTypes? LastHaptic { get; private set; }
+
     static HapticsBridge Bridge
     {
         get
@@ -44,6 +50,7 @@ public static class AndroidTaptic
             {
                 _bridge = bridge;
                 _sdkVersion = -1;
+                LastHaptic = null;
                 VibrationEffectClass = null;
                 VibrationEffect = null;
                 CurrentActivity = bridge.GetCurrentActivity();
@@ -56,6 +63,7 @@ public static class AndroidTaptic
     public static void Haptic(HapticTypes type)
     {
         _ = Bridge;
+        if (type is >= HapticTypes.Selection and <= HapticTypes.Failure) LastHaptic = type;
         switch (type)
         {
             case HapticTypes.Selection:
