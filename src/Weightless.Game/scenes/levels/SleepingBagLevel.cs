@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
 
@@ -93,6 +94,7 @@ public static class SleepingBagLevel
         cameraTarget.LookAt(new Vector3(0.3f, 1.5f, 0.6f));
 
         CompartmentArt.Build(t);
+        LevelLook.Cabin(root, CompartmentArt.PadShade);
         var bag = SleepingBagArt.Build(t, BagCentre);
         var (rig, limbs, bodyIcon) = BuildAstronaut(world, t);
 

@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.Spacewalk;
 using static Weightless.Game.Controls.DeviceInfo;
@@ -63,6 +64,7 @@ public static class SpacewalkLevel
         root.AddComponent<level3>().spaceManAi = companion;
 
         var camera = MakeCamera(t);
+        LevelLook.StarSky(root, camera);
         var follow = camera.SceneObject.AddComponent<SpacewalkCamera>();
         follow.target = astronaut.Transform;
 
@@ -136,8 +138,12 @@ public static class SpacewalkLevel
             new AdapterScreen(DeviceType.iPhoneX, 64f),
             new AdapterScreen(DeviceType.SuperNarrow, 67f),
         ];
+        // C sends a scan wave out over the station.
+        o.AddComponent<ScannerEffect>().mat = ImageEffects.CreateScanWave(ScanColor, width: 1f);
         return camera;
     }
+
+    static readonly Color ScanColor = new(0.1f, 0.8f, 1f);
 
     static void BuildHints(SceneObject root, SpaceMan man, CollectionBox box)
     {
