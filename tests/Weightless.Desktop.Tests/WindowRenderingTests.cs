@@ -209,11 +209,13 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(farAfter.R > 200 && farAfter.B < 80, $"a far box in red fog is {farAfter}");
     }
 
-    [SkippableFact]
-    public void Steady_window_frames_allocate_nothing()
+    [SkippableTheory]
+    [InlineData(DesktopScenes.Demo)]
+    [InlineData(DesktopScenes.DepthNormals)] // an image effect reading depth and normals, every frame
+    public void Steady_window_frames_allocate_nothing(string scene)
     {
         display.RequireWindow();
-        var run = DesktopApp.RunFullyCompiled(display.Display, "--scene", DesktopScenes.Demo, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
+        var run = DesktopApp.RunFullyCompiled(display.Display, "--scene", scene, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
         Assert.Equal(120, (int)timing["allocationFrames"]!);
