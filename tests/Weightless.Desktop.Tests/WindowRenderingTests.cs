@@ -228,6 +228,7 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         display.RequireWindow();
         var run = DesktopApp.Run(display.Display, "--scene", DesktopScenes.Capture, "--frames", $"{FeatureScenes.ChangeFrame + 1}");
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"截取一张图片：{CameraToTexture.FileName}", run.Output);
         var picture = PngImage.Load(run.PathOf(CameraToTexture.FileName));
         Assert.Equal((96, 64), (picture.Width, picture.Height));
         Assert.Equal(((byte)255, (byte)0, (byte)0), picture[48, 32]);   // the ball in the middle
