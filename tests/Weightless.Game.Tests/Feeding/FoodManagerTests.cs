@@ -151,3 +151,41 @@ public class FoodManagerTests : GameTest
         Assert.True(Runner.StepUntil(() => m.foods.Count == 3, 200));
     }
 }
+
+public class FoodManagerReenableTests : GameTest
+{
+    [Fact]
+    public void A_spawner_component_disabled_and_enabled_mid_routine_keeps_one_routine_and_the_target()
+    {
+        World.Clock.FixedFrameTime = 1f / 64f;
+        Physics.Gravity = Vector3.Zero;
+        var template = new SceneObject("FoodTemplate");
+        template.SetActive(false);
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        template.AddComponent<SphereCollider>().Radius = 0.1f;
+        template.AddComponent<Food>();
+        var m = new SceneObject("Spawner").AddComponent<FoodManager>();
+        m.perfab = template;
+        m.targetCount = 3;
+        m.leftDownTran = new SceneObject("LeftDown").Transform;
+        m.leftDownTran.Position = new Vector3(-40f, -40f, 0f);
+        m.rightUpTran = new SceneObject("RightUp").Transform;
+        m.rightUpTran.Position = new Vector3(40f, 40f, 0f);
+        Assert.True(Runner.StepUntil(() => m.foods is { Count: 1 }, 200));
+
+        // Only the component goes off: its routine runs on, so coming back must not start another.
+        m.Enabled = false;
+        m.Enabled = true;
+        m.EatFood(m.foods![0].GetComponent<Food>()!);
+
+        int most = 0;
+        for (int i = 0; i < 64 * 3; i++)
+        {
+            Runner.Step();
+            most = Math.Max(most, m.foods.Count);
+        }
+        Assert.Equal(3, most);
+        Assert.Equal(3, m.foods.Count);
+        Assert.Equal(4, m.Transform.ChildCount); // three alive and the eaten one
+    }
+}

@@ -56,7 +56,12 @@ public sealed class FoodManager : Behaviour
     }
 
     // A routine stopped by deactivation must not leave the spawner believing it is still creating.
-    protected override void OnDisable() => _isCreating = false;
+    // Switching off only the component leaves its routine running: then the flag stays, or coming
+    // back would start a second routine and overshoot the target.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) _isCreating = false;
+    }
 
     /// <summary>Removes an eaten item from the live list and starts making its replacement.</summary>
     public void EatFood(Food food)
