@@ -80,7 +80,7 @@ public class FoodManagerTests : GameTest
     }
 
     [Fact]
-    public void An_eaten_item_is_replaced_half_a_second_later()
+    public void An_eaten_item_is_replaced_half_a_second_later_by_itself_made_fresh()
     {
         var m = Spawner(3);
         TimeUntil(m, 3);
@@ -91,7 +91,25 @@ public class FoodManagerTests : GameTest
         Assert.False(eaten.SceneObject.ActiveSelf);
         Assert.Equal(2, m.foods.Count);
         DueAt(at + 0.5f, TimeUntil(m, 3));
-        Assert.Equal(4, m.Transform.ChildCount); // the eaten one stays, inactive
+
+        Assert.Same(eaten.SceneObject, m.foods[2]);
+        Assert.True(eaten.SceneObject.ActiveSelf);
+        Assert.False(eaten.IsEaten);
+        Assert.Equal(2f, eaten.GetComponent<Rigidbody>()!.Velocity.Length(), 3);
+        Assert.Equal(3, m.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Eating_without_end_keeps_the_spawner_at_its_target_count_of_items()
+    {
+        var m = Spawner(3);
+        TimeUntil(m, 3);
+        for (int i = 0; i < 40; i++)
+        {
+            m.foods![i % 3].GetComponent<Food>()!.Eat(null);
+            TimeUntil(m, 3);
+        }
+        Assert.Equal(3, m.Transform.ChildCount);
     }
 
     [Fact]
@@ -125,7 +143,7 @@ public class FoodManagerTests : GameTest
         Assert.Equal(1, told);
         Runner.StepSeconds(2f);
         Assert.Equal(2, m.foods.Count);
-        Assert.Equal(3, m.Transform.ChildCount);
+        Assert.Equal(2, m.Transform.ChildCount);
     }
 
     [Theory]
