@@ -77,7 +77,7 @@ internal sealed class SurfaceDrawer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress"), forMeshes: true);
+        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress", "_ProgressSpan"), forMeshes: true);
         _litLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.LitFragment(lean: true)), forMeshes: true);
         _unlit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.UnlitFragment(lean: false)), forMeshes: true);
         _unlitLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.UnlitFragment(lean: true)), forMeshes: true);
@@ -275,7 +275,7 @@ internal sealed class SurfaceDrawer : IDisposable
     {
         bool lit = material.Shader == ShaderKind.Lit;
         bool lean = material.MainTexture is null && !_fog
-            && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"))));
+            && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"))));
         return lit ? (lean ? _litLean : _lit) : (lean ? _unlitLean : _unlit);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.SleepingBag;
+using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
@@ -34,6 +35,7 @@ public static class MainScene
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
+        JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
         UIManager.Instance.tipPanel = BuildUICamera(world);
@@ -60,7 +62,7 @@ public static class MainScene
         camera.CullingMask = 0;
     }
 
-    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick; returns the marker panel on it.</summary>
+    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick, with the sample markers' panel; returns the posing markers' panel on it.</summary>
     public static TipPanel BuildUICamera(World world)
     {
         var o = new SceneObject(world, "UICamera");
@@ -72,6 +74,7 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
+        SampleMarkerArt.BuildPanel(canvas.Transform, camera);
         return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
