@@ -34,6 +34,8 @@ internal sealed class SurfaceDrawer : IDisposable
     // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate every call.
     static readonly Comparison<Transparent> s_order = TransparentOrder;
     bool _fog;
+    Matrix4x4 _viewProjection;
+    float _pixelsPerClipUnit;
     bool _blending = true;
     RenderCounters _counters;
     int _drawsSinceFlush;
@@ -96,6 +98,8 @@ internal sealed class SurfaceDrawer : IDisposable
     public void Begin(Camera camera, RenderSettings settings)
     {
         _fog = settings.Fog;
+        _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        _pixelsPerClipUnit = 0.5f * camera.PixelRect.Height * camera.ProjectionMatrix.M22;
         SetSceneUniforms(_lit, camera, settings);
         SetSceneUniforms(_litLean, camera, settings);
         SetSceneUniforms(_unlit, camera, settings);
@@ -230,20 +234,14 @@ internal sealed class SurfaceDrawer : IDisposable
     void DrawMesh(Renderer r, EngineMaterial material, int frame)
     {
         GpuMesh gpu;
-        Weightless.Engine.Mesh? source;
-        if (r is SkinnedMeshRenderer skinned)
-        {
-            source = skinned.SharedMesh;
-            if (source is null) return;
-            gpu = _meshes.GetSkinned(skinned, source, frame);
-        }
-        else
-        {
-            source = ((MeshRenderer)r).Mesh;
-            if (source is null) return;
-            gpu = _meshes.Get(source, frame);
-        }
-        DrawMeshAt(source, gpu, material, r.Transform.LocalToWorldMatrix, blended: material.Color.A < 1f, frame);
+        var source = r is SkinnedMeshRenderer skinned ? skinned.SharedMesh : ((MeshRenderer)r).Mesh;
+        if (source is null) return;
+        var model = r.Transform.LocalToWorldMatrix;
+        source = source.ForScale(PixelsPerUnit(source, model));
+        // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
+        if (r is SkinnedMeshRenderer s && source.BlendShapes.Count > 0) gpu = _meshes.GetSkinned(s, source, frame);
+        else gpu = _meshes.Get(source, frame);
+        DrawMeshAt(source, gpu, material, model, blended: material.Color.A < 1f, frame);
     }
 
     unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
@@ -265,6 +263,19 @@ internal sealed class SurfaceDrawer : IDisposable
         _counters.DrawCalls++;
         _counters.Triangles += gpu.Mesh.TriangleCount;
         if (++_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
+    }
+
+    /// <summary>How many pixels one unit of the mesh covers where it is drawn (its largest scale axis, at its centre's depth).</summary>
+    float PixelsPerUnit(Weightless.Engine.Mesh mesh, Matrix4x4 model)
+    {
+        if (mesh.Detail is null) return float.PositiveInfinity;
+        var centre = Vector3.Transform(mesh.Bounds.Center, model);
+        float w = Vector4.Transform(new Vector4(centre, 1f), _viewProjection).W;
+        if (w <= 1e-4f) return float.PositiveInfinity; // at or behind the eye: full detail
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return scale * _pixelsPerClipUnit / w;
     }
 
     /// <summary>
