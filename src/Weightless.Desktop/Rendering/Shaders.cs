@@ -280,9 +280,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// A ring of light at the world distance "_ScanDistance" from the camera: a white-hot front
-    /// line, a bright band "_ScanWidth" deep, then a tinted trail with faint contour lines that
-    /// fades out behind. The sky is never lit, and at distance 0 the image passes unchanged.
+    /// A ring of light at the world distance "_ScanDistance" from the camera: a bright front line,
+    /// a band "_ScanWidth" deep in the material's colour, then a tinted trail with faint contour
+    /// lines that fades out behind. The sky is never touched, and at distance 0 the image passes unchanged.
     /// </summary>
     public const string ScanWaveEffect = EffectHeader + """
 
@@ -308,10 +308,13 @@ internal static class Shaders
             float contour = (1.0 - smoothstep(0.0, max(slope * 1.2, 0.01), toLine)) * trail
                 * (1.0 - smoothstep(spacing * 0.1, spacing * 0.3, slope));
 
-            vec3 glow = uColor.rgb * uColor.a;
-            vec3 color = image.rgb * (1.0 - 0.35 * band)
-                + glow * (band * 1.3 + trail * 0.35 + contour * 0.5)
-                + vec3(0.85) * front;
+            // Tinting as well as adding light, so the wave reads on white hulls as well as in the dark.
+            vec3 tint = uColor.rgb;
+            float strength = uColor.a;
+            vec3 color = mix(image.rgb, image.rgb * tint, trail * 0.5 * strength);
+            color = mix(color, tint, clamp(band * 0.7 + contour * 0.35, 0.0, 1.0) * strength);
+            color += tint * band * 0.5 * strength;
+            color = mix(color, tint * 1.25 + vec3(0.15), front * strength);
             finalColor = vec4(color, image.a);
         }
         """;

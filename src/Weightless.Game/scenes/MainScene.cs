@@ -37,13 +37,14 @@ public static class MainScene
     {
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
-        BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
+        var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
         UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
         BuildLevelChain(world, confetti);
         AudioSetup.AddTo(new SceneObject(world, "Audio"));
         new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
+        DevTools.CaptureTools.AddTo(world, overlay);
     }
 
     /// <summary>
@@ -78,7 +79,7 @@ public static class MainScene
         return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
-    static void BuildOverlay(World world)
+    static Transform BuildOverlay(World world)
     {
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, sortingOrder: 10);
         var root = canvas.SceneObject;
@@ -110,6 +111,7 @@ public static class MainScene
         ui.selectBtnPanel = BuildSelectPanel(t);
 
         root.SetActive(true);
+        return t;
     }
 
     static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)

@@ -96,13 +96,6 @@ public static class SleepingBagLevel
         var world = root.World;
         var t = root.Transform;
 
-        // Inside the cabin: no sky, a soft haze in the cabin's night colour that only touches the back wall.
-        var look = root.AddComponent<LevelLook>();
-        look.fog = true;
-        look.fogColor = CompartmentArt.Backdrop;
-        look.fogStart = 4.5f;
-        look.fogEnd = 18f;
-
         var camera = LevelCamera.Create(t, "LevelCamera", fieldOfView: 50f, CompartmentArt.Backdrop, farClip: 40f);
         camera.Transform.LocalPosition = CameraPosition;
         // The final view: close on her sleeping face above the zipped bag.
@@ -110,6 +103,7 @@ public static class SleepingBagLevel
         cameraTarget.LookAt(new Vector3(0.3f, 1.5f, 0.6f));
 
         CompartmentArt.Build(t);
+        LevelLook.Cabin(root, CompartmentArt.PadShade);
         var bag = SleepingBagArt.Build(t, BagCentre);
         var (rig, limbs, bodyIcon) = BuildAstronaut(world, t);
 

@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.Spacewalk;
 using static Weightless.Game.Controls.DeviceInfo;
@@ -63,6 +64,7 @@ public static class SpacewalkLevel
         root.AddComponent<level3>().spaceManAi = companion;
 
         var camera = MakeCamera(t);
+        LevelLook.StarSky(root, camera);
         var follow = camera.SceneObject.AddComponent<SpacewalkCamera>();
         follow.target = astronaut.Transform;
 
@@ -77,6 +79,7 @@ public static class SpacewalkLevel
         var holder = SpacewalkArt.Node("SampleHolder", astronaut, new Vector3(0f, 1.05f, -0.28f)); // her backpack
         var boxObject = SpacewalkArt.Node("SampleBox", holder.Transform, new Vector3(0.62f, -0.2f, 0.5f));
         var b = boxObject.Transform;
+        b.LocalScale = new Vector3(1.35f); // big enough on screen to watch the scan
         SpacewalkArt.BoxFrame(b);
         var box = boxObject.AddComponent<CollectionBox>();
         box.baseTran = SpacewalkArt.BoxBase(b).Transform;
@@ -136,8 +139,12 @@ public static class SpacewalkLevel
             new AdapterScreen(DeviceType.iPhoneX, 64f),
             new AdapterScreen(DeviceType.SuperNarrow, 67f),
         ];
+        // C sends a scan wave out over the station.
+        o.AddComponent<ScannerEffect>().mat = ImageEffects.CreateScanWave(ScanColor, width: 1f);
         return camera;
     }
+
+    static readonly Color ScanColor = new(0.1f, 0.8f, 1f);
 
     static void BuildHints(SceneObject root, SpaceMan man, CollectionBox box)
     {
@@ -157,6 +164,7 @@ public static class SpacewalkLevel
         pointer.RaycastTarget = false;
         hints.yesPointer = pointer.RectTransform;
 
+        hints.scanHint = HintCaption.Create(c, "ScanHint", "Scanning the sample...", 170f, CaptionLook);
         hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 
