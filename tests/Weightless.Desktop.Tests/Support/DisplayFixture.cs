@@ -27,7 +27,7 @@ public sealed class DisplayFixture : IDisposable
         }
         for (int n = 90 + Environment.ProcessId % 50; n < 200 && _xvfb is null; n++)
         {
-            if (!DisplayIsFree(n)) continue;
+            if (DisplayTaken(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -52,41 +52,6 @@ public sealed class DisplayFixture : IDisposable
         if (Display is null) SkipReason = "Xvfb is installed but would not start: window tests skipped";
     }
 
-    /// <summary>
-    /// Whether display <paramref name="n"/> is free: no lock file, or one left by a server that is
-    /// gone (killed runs leave them behind; enough of them would use up every number). A stale
-    /// socket goes too, so the wait below sees the new server's own.
-    /// </summary>
-    static bool DisplayIsFree(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return true;
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || ProcessIsAlive(pid)) return false;
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            File.Delete(lockFile);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    static bool ProcessIsAlive(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
-
     public string? Display { get; }
     public string? SkipReason { get; }
     public bool Available => Display is not null;
@@ -99,6 +64,22 @@ public sealed class DisplayFixture : IDisposable
     {
         RequireWindow();
         Skip.If(XdoTool.Run(Display!, "version") is null, "xdotool is not installed (apt-get install xdotool): window input tests skipped");
+    }
+
+    // A lock file names the server's process; one left by a server that was killed does not hold
+    // the display (Xvfb clears such a lock itself), or a busy machine would soon run out of numbers.
+    static bool DisplayTaken(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     static string? FindOnPath(string name)
