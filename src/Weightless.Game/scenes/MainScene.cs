@@ -42,6 +42,7 @@ public static class MainScene
         BuildLevelChain(world, confetti);
         AudioSetup.AddTo(new SceneObject(world, "Audio"));
         new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
+        new SceneObject(world, "EndlessAutoplay").AddComponent<EndlessAutoplay>();
     }
 
     /// <summary>
