@@ -12,6 +12,7 @@ public sealed class CommandLineTests
             "--prefs", "p.json", "--level", "3", "--headless", "--frames", "120", "--fixed-dt", "0.02", "--seed", "-9",
             "--input-script", "s.txt", "--record", "r.txt", "--screenshot", "10:a.png", "--screenshot", "20:b.png",
             "--log", "l.txt", "--mute", "--size", "300x600", "--autoplay", "--scene", "demo", "--state-out", "s.json", "--max-fps", "0",
+            "--data-dir", "pictures",
         ]).Options!;
         Assert.Equal("p.json", o.PrefsFile);
         Assert.Equal(3, o.Level);
@@ -27,6 +28,7 @@ public sealed class CommandLineTests
         Assert.Equal("demo", o.Scene);
         Assert.Equal("s.json", o.StateOut);
         Assert.Equal(0, o.MaxFps);
+        Assert.Equal("pictures", o.DataDir);
     }
 
     [Fact]
@@ -80,6 +82,10 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void An_empty_data_folder_name_is_refused()
+        => Assert.Equal("--data-dir needs a folder name (got an empty one).", RunOptionsParser.Parse(["--data-dir", " "]).Error);
+
+    [Fact]
     public void A_decimal_point_reads_the_same_in_every_culture()
     {
         var saved = System.Globalization.CultureInfo.CurrentCulture;
@@ -104,6 +110,7 @@ public sealed class CommandLineTests
         { ["--input-script", "."], "is a folder" },
         { ["--prefs", "", "--headless", "--frames", "1"], "--prefs needs a file name" },
         { ["--prefs", ".", "--headless", "--frames", "1"], "is a folder" },
+        { ["--data-dir", "/etc/passwd", "--headless", "--frames", "1"], "--data-dir \"/etc/passwd\" is a file, not a folder" },
         { ["--scene", "no-such-scene", "--headless", "--frames", "1"], "unknown scene \"no-such-scene\"" },
     };
 

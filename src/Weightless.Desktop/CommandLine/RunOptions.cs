@@ -38,6 +38,9 @@ internal sealed record RunOptions
     public string? Scene { get; init; }
     public string? StateOut { get; init; }
 
+    /// <summary>The folder pictures go to instead of the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
     /// <summary>Overrides the game's frame-rate cap; 0 draws as fast as possible (benchmarks).</summary>
     public int? MaxFps { get; init; }
 

@@ -54,13 +54,23 @@ internal static class RunOptionsParser
         var scene = new Option<string?>("--scene") { Description = "Open a showcase scene instead of the game.", HelpName = "NAME" };
         var stateOut = PathOption("--state-out", "At the end, write the play state, the preferences and a hash of every transform (JSON).");
         var maxFps = IntOption("--max-fps", "Cap the frame rate here instead of the game's 60; 0 for no cap.", 0, int.MaxValue);
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the developer pictures (default: the user's data folder, ~/.local/share/Weightless on Linux).",
+            HelpName = "DIR",
+        };
+        dataDir.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                result.AddError("--data-dir needs a folder name (got an empty one).");
+        });
 
         var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache,
+            noLayerCache, dataDir,
         };
         root.Validators.Add(command =>
         {
@@ -98,6 +108,7 @@ internal static class RunOptionsParser
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
             MaxFps = result.GetValue(maxFps),
+            DataDir = result.GetValue(dataDir),
             NoLayerCache = result.GetValue(noLayerCache),
         }, null, false);
     }

@@ -27,6 +27,13 @@ internal static class GameHost
             script = loaded.Script;
         }
 
+        string? dataPath = null;
+        if (options.DataDir is { } dataDir)
+        {
+            if (File.Exists(dataDir)) return Fail($"--data-dir \"{dataDir}\" is a file, not a folder", 2);
+            dataPath = Path.GetFullPath(dataDir);
+        }
+
         var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
         Preferences prefs;
         try
@@ -45,6 +52,7 @@ internal static class GameHost
         world.Platform.ScreenHeight = options.Height;
         world.Platform.Kind = options.Headless ? PlatformKind.Headless : PlatformKind.Desktop;
         world.Clock.FixedFrameTime = options.FixedDeltaTime;
+        if (dataPath is not null) world.Platform.DataPath = dataPath;
         if (options.LogFile is { } logFile)
         {
             try

@@ -62,10 +62,23 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>True when a "_Progress" value shows the lit shader's scan sweep (the range the shader tests).</summary>
-    public static bool SweepVisible(float progress) => progress > 0f && progress < 1f;
+    /// <summary>
+    /// The height of the scan sweep up the object, 0..1, for a "_Progress" value: the value itself, or,
+    /// when the material sets "_ProgressSpan", the value read over −span..+span.
+    /// </summary>
+    public static float SweepHeight(float progress, float span) => span > 0f ? (progress + span) / (2f * span) : progress;
 
-    /// <summary>One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a "_Progress" scan sweep.</summary>
+    /// <summary>True when a "_Progress" value shows the lit shader's scan sweep (the range the shader tests).</summary>
+    public static bool SweepVisible(float progress, float span = 0f)
+    {
+        float h = SweepHeight(progress, span);
+        return h > 0f && h < 1f;
+    }
+
+    /// <summary>
+    /// One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a
+    /// "_Progress" scan sweep (see <see cref="SweepHeight"/>).
+    /// </summary>
     public static string LitFragment(bool lean) => Variant(lean) + """
         in vec3 fragPosition;
         in vec4 fragColor;
@@ -84,6 +97,7 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform float _Metallic;
         uniform float _Progress;
+        uniform float _ProgressSpan;
         """ + FogFunction + """
 
         #endif
@@ -109,11 +123,12 @@ internal static class Shaders
             float gloss = mix(8.0, 64.0, clamp(_Metallic, 0.0, 1.0));
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * clamp(_Metallic, 0.0, 1.0);
             color += uSunColor * spec * 0.9;
-            if (_Progress > 0.0 && _Progress < 1.0)
+            float sweep = _ProgressSpan > 0.0 ? (_Progress + _ProgressSpan) / (2.0 * _ProgressSpan) : _Progress;
+            if (sweep > 0.0 && sweep < 1.0)
             {
                 // A scan sweep: a bright line rising through the object, a cool tint below it.
-                float line = 1.0 - smoothstep(0.0, 0.04, abs(fragHeight - _Progress));
-                color = mix(color, color * vec3(0.6, 0.9, 1.2), step(fragHeight, _Progress) * 0.5);
+                float line = 1.0 - smoothstep(0.0, 0.04, abs(fragHeight - sweep));
+                color = mix(color, color * vec3(0.6, 0.9, 1.2), step(fragHeight, sweep) * 0.5);
                 color += vec3(0.3, 0.9, 1.0) * line;
             }
             finalColor = vec4(applyFog(color, fragPosition), base.a);
@@ -265,9 +280,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// A ring of light at the world distance "_ScanDistance" from the camera: a white-hot front
-    /// line, a bright band "_ScanWidth" deep, then a tinted trail with faint contour lines that
-    /// fades out behind. The sky is never lit, and at distance 0 the image passes unchanged.
+    /// A ring of light at the world distance "_ScanDistance" from the camera: a bright front line,
+    /// a band "_ScanWidth" deep in the material's colour, then a tinted trail with faint contour
+    /// lines that fades out behind. The sky is never touched, and at distance 0 the image passes unchanged.
     /// </summary>
     public const string ScanWaveEffect = EffectHeader + """
 
@@ -293,10 +308,13 @@ internal static class Shaders
             float contour = (1.0 - smoothstep(0.0, max(slope * 1.2, 0.01), toLine)) * trail
                 * (1.0 - smoothstep(spacing * 0.1, spacing * 0.3, slope));
 
-            vec3 glow = uColor.rgb * uColor.a;
-            vec3 color = image.rgb * (1.0 - 0.35 * band)
-                + glow * (band * 1.3 + trail * 0.35 + contour * 0.5)
-                + vec3(0.85) * front;
+            // Tinting as well as adding light, so the wave reads on white hulls as well as in the dark.
+            vec3 tint = uColor.rgb;
+            float strength = uColor.a;
+            vec3 color = mix(image.rgb, image.rgb * tint, trail * 0.5 * strength);
+            color = mix(color, tint, clamp(band * 0.7 + contour * 0.35, 0.0, 1.0) * strength);
+            color += tint * band * 0.5 * strength;
+            color = mix(color, tint * 1.25 + vec3(0.15), front * strength);
             finalColor = vec4(color, image.a);
         }
         """;

@@ -8,7 +8,7 @@ namespace Weightless.Desktop.Rendering;
 /// <summary>
 /// Merges mesh renderers that have stopped moving into one mesh per kind of surface and layer, so
 /// a cabin of hundreds of parts costs a handful of draw calls on software OpenGL. Materials that
-/// differ only in colour share a batch: the colour is baked into the merged vertex colours (the
+/// differ only in colour (same texture, emission, faces and shader values) share a batch: the colour is baked into the merged vertex colours (the
 /// shaders multiply the two), and the batch draws with a white copy of the material. A renderer joins
 /// its batch once its transform, mesh and material have held still for <see cref="SettleFrames"/>
 /// frames and leaves it the frame one of them changes, or it stops being drawn; a batch is rebuilt only then, so
@@ -36,13 +36,7 @@ internal sealed class StaticBatches
     /// <summary>One merged mesh: its members share a surface (all but the colour) and a layer.</summary>
     internal sealed class Batch(EngineMaterial like, int layer)
     {
-        public readonly EngineMaterial Material = new(Color.White, like.Shader)
-        {
-            Name = "static batch",
-            MainTexture = like.MainTexture,
-            Emission = like.Emission,
-            DoubleSided = like.DoubleSided,
-        };
+        public readonly EngineMaterial Material = WhiteCopyOf(like);
         public readonly int Layer = layer;
 
         /// <summary>The members' colour is see-through (baked into the vertices), so the batch draws blended.</summary>
@@ -51,6 +45,19 @@ internal sealed class StaticBatches
         public readonly EngineMesh Mesh = new() { Name = "static batch" };
         public int VertexCount;
         public bool Dirty;
+    }
+
+    static EngineMaterial WhiteCopyOf(EngineMaterial like)
+    {
+        var m = new EngineMaterial(Color.White, like.Shader)
+        {
+            Name = "static batch",
+            MainTexture = like.MainTexture,
+            Emission = like.Emission,
+            DoubleSided = like.DoubleSided,
+        };
+        foreach (var (name, value) in like.Floats) m.SetFloat(name, value);
+        return m;
     }
 
     readonly Dictionary<MeshRenderer, Tracked> _tracked = [];
@@ -123,11 +130,10 @@ internal sealed class StaticBatches
         }
     }
 
-    /// <summary>Opaque plain meshes whose material has no per-object shader values.</summary>
+    /// <summary>Opaque plain meshes.</summary>
     static bool Eligible(MeshRenderer r)
         => r.Mesh is { } mesh && mesh.VertexCount is > 0 and <= MaxMeshVertices
-           && r.Material is { Shader: ShaderKind.Lit or ShaderKind.Unlit } material
-           && material.Floats.Count == 0;
+           && r.Material is { Shader: ShaderKind.Lit or ShaderKind.Unlit };
 
     static void Record(Tracked t, MeshRenderer r)
     {
@@ -167,7 +173,16 @@ internal sealed class StaticBatches
     {
         var like = batch.Material;
         return like.Shader == m.Shader && like.MainTexture == m.MainTexture && like.Emission == m.Emission && like.DoubleSided == m.DoubleSided
-            && batch.Blended == m.Color.A < 1f;
+            && batch.Blended == m.Color.A < 1f && SameFloats(like, m);
+    }
+
+    /// <summary>Shader values ("_Metallic", "_Progress") are per draw, so a batch's members share every one of them.</summary>
+    static bool SameFloats(EngineMaterial a, EngineMaterial b)
+    {
+        if (a.Floats.Count != b.Floats.Count) return false;
+        foreach (var (name, value) in a.Floats)
+            if (!b.HasFloat(name) || !b.GetFloat(name).Equals(value)) return false;
+        return true;
     }
 
     static void Leave(MeshRenderer r, Tracked t)

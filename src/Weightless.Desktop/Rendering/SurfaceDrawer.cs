@@ -34,6 +34,8 @@ internal sealed class SurfaceDrawer : IDisposable
     // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate every call.
     static readonly Comparison<Transparent> s_order = TransparentOrder;
     bool _fog;
+    Matrix4x4 _viewProjection;
+    float _pixelsPerClipUnit;
     bool _blending = true;
     RenderCounters _counters;
     int _drawsSinceFlush;
@@ -77,7 +79,7 @@ internal sealed class SurfaceDrawer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress"), forMeshes: true);
+        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress", "_ProgressSpan"), forMeshes: true);
         _litLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.LitFragment(lean: true)), forMeshes: true);
         _unlit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.UnlitFragment(lean: false)), forMeshes: true);
         _unlitLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.UnlitFragment(lean: true)), forMeshes: true);
@@ -96,6 +98,8 @@ internal sealed class SurfaceDrawer : IDisposable
     public void Begin(Camera camera, RenderSettings settings)
     {
         _fog = settings.Fog;
+        _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        _pixelsPerClipUnit = 0.5f * camera.PixelRect.Height * camera.ProjectionMatrix.M22;
         SetSceneUniforms(_lit, camera, settings);
         SetSceneUniforms(_litLean, camera, settings);
         SetSceneUniforms(_unlit, camera, settings);
@@ -230,20 +234,14 @@ internal sealed class SurfaceDrawer : IDisposable
     void DrawMesh(Renderer r, EngineMaterial material, int frame)
     {
         GpuMesh gpu;
-        Weightless.Engine.Mesh? source;
-        if (r is SkinnedMeshRenderer skinned)
-        {
-            source = skinned.SharedMesh;
-            if (source is null) return;
-            gpu = _meshes.GetSkinned(skinned, source, frame);
-        }
-        else
-        {
-            source = ((MeshRenderer)r).Mesh;
-            if (source is null) return;
-            gpu = _meshes.Get(source, frame);
-        }
-        DrawMeshAt(source, gpu, material, r.Transform.LocalToWorldMatrix, blended: material.Color.A < 1f, frame);
+        var source = r is SkinnedMeshRenderer skinned ? skinned.SharedMesh : ((MeshRenderer)r).Mesh;
+        if (source is null) return;
+        var model = r.Transform.LocalToWorldMatrix;
+        source = source.ForScale(PixelsPerUnit(source, model));
+        // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
+        if (r is SkinnedMeshRenderer s && source.BlendShapes.Count > 0) gpu = _meshes.GetSkinned(s, source, frame);
+        else gpu = _meshes.Get(source, frame);
+        DrawMeshAt(source, gpu, material, model, blended: material.Color.A < 1f, frame);
     }
 
     unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
@@ -267,6 +265,19 @@ internal sealed class SurfaceDrawer : IDisposable
         if (++_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
     }
 
+    /// <summary>How many pixels one unit of the mesh covers where it is drawn (its largest scale axis, at its centre's depth).</summary>
+    float PixelsPerUnit(Weightless.Engine.Mesh mesh, Matrix4x4 model)
+    {
+        if (mesh.Detail is null) return float.PositiveInfinity;
+        var centre = Vector3.Transform(mesh.Bounds.Center, model);
+        float w = Vector4.Transform(new Vector4(centre, 1f), _viewProjection).W;
+        if (w <= 1e-4f) return float.PositiveInfinity; // at or behind the eye: full detail
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return scale * _pixelsPerClipUnit / w;
+    }
+
     /// <summary>
     /// The lean variant whenever the full shader's extras would add nothing: no texture, no fog,
     /// and for lit surfaces no shine and no sweep on screen.
@@ -275,7 +286,7 @@ internal sealed class SurfaceDrawer : IDisposable
     {
         bool lit = material.Shader == ShaderKind.Lit;
         bool lean = material.MainTexture is null && !_fog
-            && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"))));
+            && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"))));
         return lit ? (lean ? _litLean : _lit) : (lean ? _unlitLean : _unlit);
     }
 

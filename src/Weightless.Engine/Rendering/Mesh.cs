@@ -29,6 +29,12 @@ public sealed class Mesh : Asset
 
     public Bounds Bounds { get; private set; }
 
+    /// <summary>How this round shape rebuilds itself with fewer facets when drawn small (null: it draws as it is).</summary>
+    public MeshDetail? Detail { get; internal set; }
+
+    /// <summary>The mesh to draw where one of its units covers <paramref name="pixelsPerUnit"/> pixels: this one, or a coarser build of the same shape.</summary>
+    public Mesh ForScale(float pixelsPerUnit) => Detail is null ? this : Detail.For(pixelsPerUnit);
+
     public int VertexCount => Vertices.Length;
     public int BlendShapeCount => BlendShapes.Count;
 

@@ -57,6 +57,10 @@ public static class Meshes
     }
 
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16, Color? color = null)
+        => MeshDetail.Attach(BuildSphere(radius, segments, rings, color), radius, segments,
+            n => BuildSphere(radius, n, MeshDetail.Scaled(rings, n, segments, 3), color));
+
+    static Mesh BuildSphere(float radius, int segments, int rings, Color? color)
     {
         var b = new MeshBuilder(color);
         segments = Math.Max(3, segments);
@@ -80,6 +84,10 @@ public static class Meshes
 
     /// <summary>A cylinder of <paramref name="height"/> along Y with hemispherical ends.</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int capRings = 8, Color? color = null)
+        => MeshDetail.Attach(BuildCapsule(radius, height, segments, capRings, color), radius, segments,
+            n => BuildCapsule(radius, height, n, MeshDetail.Scaled(capRings, n, segments, 1), color));
+
+    static Mesh BuildCapsule(float radius, float height, int segments, int capRings, Color? color)
     {
         var b = new MeshBuilder(color);
         segments = Math.Max(3, segments);
@@ -114,6 +122,10 @@ public static class Meshes
         => Frustum("Cone", radius, 0f, height, segments, color);
 
     static Mesh Frustum(string name, float bottomRadius, float topRadius, float height, int segments, Color? color)
+        => MeshDetail.Attach(BuildFrustum(name, bottomRadius, topRadius, height, segments, color), MathF.Max(bottomRadius, topRadius), segments,
+            n => BuildFrustum(name, bottomRadius, topRadius, height, n, color));
+
+    static Mesh BuildFrustum(string name, float bottomRadius, float topRadius, float height, int segments, Color? color)
     {
         var b = new MeshBuilder(color);
         segments = Math.Max(3, segments);
@@ -153,6 +165,14 @@ public static class Meshes
 
     /// <summary>A ring in the XZ plane: <paramref name="radius"/> to the tube's centre, <paramref name="tubeRadius"/> across.</summary>
     public static Mesh Torus(float radius = 0.5f, float tubeRadius = 0.2f, int segments = 32, int sides = 12, Color? color = null)
+        => MeshDetail.Attach(BuildTorus(radius, tubeRadius, segments, sides, color), radius + tubeRadius, segments,
+            n => BuildTorus(radius, tubeRadius, n, TubeSides(radius, tubeRadius, n, sides), color));
+
+    // The tube, being thinner than the ring, needs its own count: what the ring's count allows for a circle of the tube's size.
+    static int TubeSides(float radius, float tubeRadius, int segments, int sides)
+        => Math.Min(sides, Math.Max(3, MeshDetail.SegmentsFor(MeshDetail.RadiusPixelsFor(segments) * tubeRadius / (radius + tubeRadius))));
+
+    static Mesh BuildTorus(float radius, float tubeRadius, int segments, int sides, Color? color)
     {
         var b = new MeshBuilder(color);
         segments = Math.Max(3, segments);
@@ -176,6 +196,16 @@ public static class Meshes
 
     /// <summary>A box whose edges and corners are rounded by <paramref name="cornerRadius"/>.</summary>
     public static Mesh RoundedBox(Vector3? size = null, float cornerRadius = 0.1f, int cornerSegments = 4, Color? color = null)
+    {
+        // A corner turns a quarter circle in cornerSegments steps: a whole circle of four times as many.
+        int quarter = Math.Max(1, cornerSegments);
+        var half = (size ?? Vector3.One) * 0.5f;
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        return MeshDetail.Attach(BuildRoundedBox(size, cornerRadius, quarter, color), r, 4 * quarter,
+            n => BuildRoundedBox(size, cornerRadius, (n + 3) / 4, color));
+    }
+
+    static Mesh BuildRoundedBox(Vector3? size, float cornerRadius, int cornerSegments, Color? color)
     {
         var half = (size ?? Vector3.One) * 0.5f;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));

@@ -37,13 +37,8 @@ public static class PngEncoder
         return output.ToArray();
     }
 
-    /// <summary>Encodes and writes the file, creating its folder; replaces an earlier file.</summary>
-    public static void SaveAsPng(this Texture2D texture, string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, texture.EncodeToPng());
-    }
+    /// <summary>Encodes and writes the file whole or not at all (<see cref="AtomicFile"/>), creating its folder; replaces an earlier file.</summary>
+    public static void SaveAsPng(this Texture2D texture, string path) => AtomicFile.WriteAllBytes(path, texture.EncodeToPng());
 
     static void WriteChunk(Stream output, string type, byte[] data)
     {

@@ -29,12 +29,30 @@ public sealed class PlatformInfo
     public string ProductName { get; set; } = "Weightless";
     public string DataPath { get; set; } = DefaultDataPath("Weightless");
 
-    /// <summary>Where the desktop game keeps its files (pictures, preferences).</summary>
+    /// <summary>
+    /// Where the desktop game keeps its files (pictures): the platform's per-user data folder for
+    /// the game — on Linux $XDG_DATA_HOME/<paramref name="product"/>, by default ~/.local/share/<paramref name="product"/>.
+    /// </summary>
     public static string DefaultDataPath(string product)
+        => DefaultDataPath(product, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultDataPath(string product, string? xdgDataHome, string? localAppData, string? home)
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        string root;
+        if (System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD())
+        {
+            // The XDG rule: only an absolute XDG_DATA_HOME counts; otherwise ~/.local/share.
+            root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+                ? xdgDataHome
+                : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
+        }
+        else
+        {
+            // With no home at all (stripped service environments) temp is the one place we can count on.
+            root = !string.IsNullOrEmpty(localAppData) ? localAppData : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
+        }
         return Path.Combine(root, product);
     }
 

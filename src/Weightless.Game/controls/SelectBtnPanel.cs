@@ -20,11 +20,29 @@ public sealed class SelectBtnPanel : Behaviour
         yesBtn?.OnClick.AddListener(yesSelect);
     }
 
+    /// <summary>
+    /// Removes just these two listeners (those of a script that goes while another may already have
+    /// bound the panel); true when they were bound.
+    /// </summary>
+    public bool RemoveEvent(Action noSelect, Action yesSelect)
+    {
+        int before = (noBtn?.OnClick.ListenerCount ?? 0) + (yesBtn?.OnClick.ListenerCount ?? 0);
+        noBtn?.OnClick.RemoveListener(noSelect);
+        yesBtn?.OnClick.RemoveListener(yesSelect);
+        return (noBtn?.OnClick.ListenerCount ?? 0) + (yesBtn?.OnClick.ListenerCount ?? 0) < before;
+    }
+
     public void RemoveAllEvets()
     {
         noBtn?.OnClick.RemoveAllListeners();
         yesBtn?.OnClick.RemoveAllListeners();
     }
+
+    /// <summary>The yes button (hints point at it, bots press it).</summary>
+    public Button? YesButton => yesBtn;
+
+    /// <summary>The no button.</summary>
+    public Button? NoButton => noBtn;
 
     public void Show() => SceneObject.SetActive(true);
 

@@ -1,4 +1,5 @@
 using Weightless.Engine;
+using Weightless.Game.Art;
 
 namespace Weightless.Game.Effects;
 
@@ -18,6 +19,26 @@ public sealed class LevelLook : Behaviour
     /// <summary>Fog clears up to <see cref="fogStart"/> and hides everything from <see cref="fogEnd"/> on, in world units.</summary>
     public float fogStart = 4f;
     public float fogEnd = 40f;
+
+    /// <summary>The look of a level inside the station: no sky box, a soft fog in the cabin's colour.</summary>
+    public static LevelLook Cabin(SceneObject root, Color cabinColor, float fogStart = 2f, float fogEnd = 26f)
+    {
+        var look = root.AddComponent<LevelLook>();
+        look.fog = true;
+        look.fogColor = cabinColor;
+        look.fogStart = fogStart;
+        look.fogEnd = fogEnd;
+        return look;
+    }
+
+    /// <summary>The look of a level out in space: the star sky box behind <paramref name="cameras"/>, and no fog.</summary>
+    public static LevelLook StarSky(SceneObject root, params Camera[] cameras)
+    {
+        var look = root.AddComponent<LevelLook>();
+        look.skyBox = Art.StarSky.Material;
+        foreach (var camera in cameras) camera.ClearFlags = CameraClearFlags.Skybox;
+        return look;
+    }
 
     [NotCopied] Look _before;
     [NotCopied] Look _applied;

@@ -13,11 +13,12 @@ public sealed record LevelChainEntry(string Slug, Func<Transform?, SceneObject> 
 /// </summary>
 public static class LevelChain
 {
-    // The full chain, once every level is built: feeding, sleepingbag, spacewalk, haircare, console.
+    // Play order: feeding, sleepingbag, spacewalk, haircare, console.
     public static readonly IReadOnlyList<LevelChainEntry> Levels =
     [
         new("feeding", FeedingLevel.Build),
         new("sleepingbag", SleepingBagLevel.Build),
+        new("spacewalk", SpacewalkLevel.Build),
         new("haircare", HairCareLevel.Build),
         new("console", ConsoleLevel.Build),
     ];

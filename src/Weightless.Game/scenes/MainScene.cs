@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.SleepingBag;
+using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
@@ -34,8 +35,9 @@ public static class MainScene
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
+        JoyStickTemplate.Register(world);
         BuildMainCamera(world);
-        BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
+        var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
         UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
@@ -43,6 +45,7 @@ public static class MainScene
         AudioSetup.AddTo(new SceneObject(world, "Audio"));
         new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
         new SceneObject(world, "EndlessAutoplay").AddComponent<EndlessAutoplay>();
+        DevTools.CaptureTools.AddTo(world, overlay);
     }
 
     /// <summary>
@@ -61,7 +64,7 @@ public static class MainScene
         camera.CullingMask = 0;
     }
 
-    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick; returns the marker panel on it.</summary>
+    /// <summary>"UICamera" and its camera-space "Canvas", for markers and the joystick, with the sample markers' panel; returns the posing markers' panel on it.</summary>
     public static TipPanel BuildUICamera(World world)
     {
         var o = new SceneObject(world, "UICamera");
@@ -73,10 +76,11 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
+        SampleMarkerArt.BuildPanel(canvas.Transform, camera);
         return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
-    static void BuildOverlay(World world)
+    static Transform BuildOverlay(World world)
     {
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, sortingOrder: 10);
         var root = canvas.SceneObject;
@@ -108,6 +112,7 @@ public static class MainScene
         ui.selectBtnPanel = BuildSelectPanel(t);
 
         root.SetActive(true);
+        return t;
     }
 
     static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)

@@ -23,27 +23,33 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void Parts_that_hold_still_merge_into_one_mesh_per_surface_with_their_colours_baked_in()
+    public void Parts_that_hold_still_merge_into_one_mesh_per_surface_and_shader_values_with_their_colours_baked_in()
     {
         using var world = new World();
         var red = Part("red", new Vector3(5, 0, 0), Color.Red);
         var blue = Part("blue", new Vector3(-5, 0, 0), Color.Blue);
         var glow = Part("glow", Vector3.Zero, Color.White);
         glow.Material = new Material(Color.White, ShaderKind.Unlit);
-        var tuned = Part("tuned", Vector3.Zero, Color.White);
-        tuned.Material!.SetFloat("_Progress", 0.5f); // per-object shader values: drawn on its own
-        var renderers = new List<Renderer> { red, blue, glow, tuned };
+        var shiny = Part("shiny", Vector3.Zero, Color.White);
+        shiny.Material!.SetFloat("_Metallic", 0.5f);
+        var alsoShiny = Part("also shiny", Vector3.One, Color.Green);
+        alsoShiny.Material!.SetFloat("_Metallic", 0.5f);
+        var shinier = Part("shinier", Vector3.One, Color.Green);
+        shinier.Material!.SetFloat("_Metallic", 0.9f);
+        var renderers = new List<Renderer> { red, blue, glow, shiny, alsoShiny, shinier };
         var batches = new StaticBatches();
         int frame = 0;
 
         Frames(batches, renderers, ref frame, 19);
         Assert.Empty(batches.Batches); // not settled yet
         Frames(batches, renderers, ref frame, 2);
-        Assert.Equal(2, batches.Batches.Count); // lit and unlit
-        Assert.True(batches.IsBatched(red) && batches.IsBatched(blue) && batches.IsBatched(glow));
-        Assert.False(batches.IsBatched(tuned));
+        // Lit, unlit, and one per set of shader values: a batch draws with one "_Metallic".
+        Assert.Equal(4, batches.Batches.Count);
+        Assert.All(renderers, r => Assert.True(batches.IsBatched(r), r.SceneObject.Name));
+        Assert.Same(batches.Batches.Single(b => b.Members.Contains(shiny)), batches.Batches.Single(b => b.Members.Contains(alsoShiny)));
+        Assert.Equal(0.9f, batches.Batches.Single(b => b.Members.Contains(shinier)).Material.GetFloat("_Metallic"));
 
-        var lit = batches.Batches.Single(b => b.Material.Shader == ShaderKind.Lit);
+        var lit = batches.Batches.Single(b => b.Material.Shader == ShaderKind.Lit && b.Material.Floats.Count == 0);
         Assert.Equal(Color.White, lit.Material.Color);
         var mesh = lit.Mesh;
         Assert.Equal(2 * red.Mesh!.VertexCount, mesh.VertexCount);

@@ -58,7 +58,7 @@ public static class DesktopApp
     public static Running Start(string? workingDirectory, string? display, params string[] args)
         => Start(workingDirectory, display, args, []);
 
-    static Running Start(string? workingDirectory, string? display, string[] args, params (string Name, string Value)[] environment)
+    internal static Running Start(string? workingDirectory, string? display, string[] args, params (string Name, string Value)[] environment)
     {
         var dir = workingDirectory ?? Directory.CreateTempSubdirectory("weightless-desktop-test-").FullName;
         var psi = new ProcessStartInfo("dotnet")
@@ -75,6 +75,12 @@ public static class DesktopApp
         {
             psi.ArgumentList.Add("--prefs");
             psi.ArgumentList.Add(Path.Combine(dir, "prefs.json"));
+        }
+        if (!args.Contains("--data-dir") && !environment.Any(e => e.Name == "XDG_DATA_HOME"))
+        {
+            // Pictures stay in the run's folder rather than the user's data folder.
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(Path.Combine(dir, "data"));
         }
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;

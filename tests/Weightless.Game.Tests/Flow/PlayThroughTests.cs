@@ -87,24 +87,7 @@ public class ConsoleByHandTests : GameTest
         NewRunner(width: 450, height: 800);
         World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("console") + 1);
         World.LoadScene(MainScene.Build);
-        string script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Console", "console-by-hand.script"));
-        foreach (var raw in script.Split('\n'))
-        {
-            var line = raw.Split('#')[0].Trim();
-            if (line.Length == 0) continue;
-            var part = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            int frame = int.Parse(part[0], System.Globalization.CultureInfo.InvariantCulture);
-            // Window pixels from the top-left, as the desktop's scripts give them.
-            var at = new System.Numerics.Vector2(float.Parse(part[2], System.Globalization.CultureInfo.InvariantCulture),
-                800f - float.Parse(part[3], System.Globalization.CultureInfo.InvariantCulture));
-            switch (part[1])
-            {
-                case "press": Runner.Input.PressAt(frame, at); break;
-                case "move": Runner.Input.MoveAt(frame, at); break;
-                case "release": Runner.Input.ReleaseAt(frame, at); break;
-                default: throw new InvalidDataException(line);
-            }
-        }
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "Console", "console-by-hand.script"), 800);
         // The win's haptic (level 4) marks the pass.
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 20));
         Assert.InRange(Runner.Frame / 60f, 8f, 12f);

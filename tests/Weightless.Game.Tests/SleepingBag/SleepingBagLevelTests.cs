@@ -115,6 +115,21 @@ public class SleepingBagLevelTests : MainSceneTest
         Assert.True(UI.passUI!.ActiveSelf);
     }
 
+    [Fact]
+    public void Her_eyes_stay_closed_even_when_she_falls_asleep_mid_blink()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Posing, 120));
+        var face = Player.SceneObject.GetComponent<Eye>()!.boySkinnedMeshRenderer;
+        Assert.True(Runner.StepUntil(() => face.GetBlendShapeWeight(2) > 30f, 300), "a blink is under way");
+
+        Level.DragBodyLimbManager!.finshEvent!(); // the limbs are done: she falls asleep now
+
+        Runner.StepSeconds(1f);
+        Assert.Equal(Level2.SecondSwipe, Level.status);
+        Assert.Equal(100f, face.GetBlendShapeWeight(2));
+    }
+
     [Theory]
     [InlineData(9.99f, true)]
     [InlineData(10f, true)]
@@ -211,5 +226,21 @@ public class SleepingBagLevelTests : MainSceneTest
         Assert.Equal(0, LogCount("展示第二种"));
         Assert.Equal(Level2.FirstSwipe, Level.status);
         Assert.Null(World.Find("TempObj"));
+    }
+}
+
+/// <summary>The sleeping-bag level played from a hand-written script of pointer moves, as a person would.</summary>
+public class SleepingBagByHandTests : GameTest
+{
+    [Fact]
+    public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds()
+    {
+        NewRunner(width: 450, height: 800);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
+        World.LoadScene(MainScene.Build);
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", "sleepingbag-by-hand.script"), 800);
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
+        Assert.InRange(Runner.Frame / 60f, 12f, 16f);
+        Assert.Equal(1, World.Log.CountOf("游戏结束"));
     }
 }

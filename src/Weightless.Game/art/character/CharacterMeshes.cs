@@ -12,6 +12,10 @@ public static class CharacterMeshes
     /// round the far end, so two limbs meeting at a joint cover it whatever the bend.
     /// </summary>
     public static Mesh Limb(float length, float topRadius, float bottomRadius, Color color, int segments = 14, int capRings = 5)
+        => MeshDetail.Attach(BuildLimb(length, topRadius, bottomRadius, color, segments, capRings), MathF.Max(topRadius, bottomRadius), segments,
+            n => BuildLimb(length, topRadius, bottomRadius, color, n, MeshDetail.Scaled(capRings, n, segments, 1)));
+
+    static Mesh BuildLimb(float length, float topRadius, float bottomRadius, Color color, int segments, int capRings)
     {
         var b = new MeshBuilder(keepCollapsed: true);
         int rows = capRings * 2 + 1;

@@ -12,10 +12,10 @@ namespace Weightless.Game.Art.SleepingBag;
 public static class MarkerArt
 {
     /// <summary>A marker's size on the 750 × 1334 canvas.</summary>
-    public const float MarkerSize = 112f;
+    public const float MarkerSize = 88f;
 
-    // Drawn at about twice the largest size a marker takes on screen, so it stays crisp when scaled.
-    const int Size = 192;
+    // Drawn at about twice the size a marker takes on a phone screen, so it stays crisp when scaled.
+    const int Size = 160;
     const float Radius = 0.4f;
     const int Dots = 10;
 

@@ -16,8 +16,14 @@ public static class SleepingBagArt
     public const float Width = 0.92f;
     public const float Height = 2.05f;
 
+    /// <summary>The front halves reach from the foot of the bag to just under her chin, leaving her face out.</summary>
+    public const float FrontHeight = 1.42f;
+
     /// <summary>Seconds of play from open to zipped.</summary>
     public const float CloseSeconds = 2.4f;
+
+    /// <summary>Height of the halves' middle above the bag's middle.</summary>
+    const float FrontMiddle = (FrontHeight - Height) * 0.5f;
 
     /// <summary>Depth of the closed halves in front of the lining.</summary>
     const float FrontDepth = 0.36f;
@@ -54,9 +60,9 @@ public static class SleepingBagArt
     /// <summary>One front half, hinged at the bag's outer edge on <paramref name="screenSide"/> (−1 left, +1 right as seen from the room).</summary>
     static Animator Half(Transform bag, int screenSide, string name)
     {
-        var hinge = Node(name, bag, new Vector3(screenSide * Width * 0.5f, 0f, -FrontDepth));
+        var hinge = Node(name, bag, new Vector3(screenSide * Width * 0.5f, FrontMiddle, -FrontDepth));
         var half = Shape("Shell", hinge.Transform, Meshes.RoundedBox(Vector3.One, 0.16f, 2), Lit(Shell),
-            new Vector3(-screenSide * Width * 0.25f, 0f, 0f), Quaternion.Identity, new Vector3(Width * 0.5f + 0.02f, Height, 0.08f));
+            new Vector3(-screenSide * Width * 0.25f, 0f, 0f), Quaternion.Identity, new Vector3(Width * 0.5f + 0.02f, FrontHeight, 0.08f));
         Shape("Quilt", half.Transform, Meshes.Box(), Lit(ShellDeep), new Vector3(0f, 0.18f, -0.55f), Quaternion.Identity, new Vector3(0.9f, 0.015f, 0.1f));
         Shape("Quilt2", half.Transform, Meshes.Box(), Lit(ShellDeep), new Vector3(0f, -0.18f, -0.55f), Quaternion.Identity, new Vector3(0.9f, 0.015f, 0.1f));
         // The screen-left half swings open towards the room by turning +80°, the other by −80°: the clip of her right side, then her left.
@@ -69,8 +75,8 @@ public static class SleepingBagArt
 
     static Animator Zipper(Transform bag)
     {
-        var bottom = new Vector3(0f, -Height * 0.5f + 0.1f, -FrontDepth - 0.06f);
-        var top = new Vector3(0f, Height * 0.5f - 0.12f, -FrontDepth - 0.06f);
+        var bottom = new Vector3(0f, FrontMiddle - FrontHeight * 0.5f + 0.1f, -FrontDepth - 0.06f);
+        var top = new Vector3(0f, FrontMiddle + FrontHeight * 0.5f - 0.1f, -FrontDepth - 0.06f);
         var pull = Node("Zipper", bag, bottom);
         Shape("Pull", pull.Transform, Meshes.RoundedBox(Vector3.One, 0.3f, 1), Lit(Zip), new Vector3(0f, -0.05f, 0f), Quaternion.Identity, new Vector3(0.07f, 0.12f, 0.03f));
         Shape("Slider", pull.Transform, Meshes.RoundedBox(Vector3.One, 0.3f, 1), Lit(Trim), Vector3.Zero, Quaternion.Identity, new Vector3(0.09f, 0.06f, 0.05f));

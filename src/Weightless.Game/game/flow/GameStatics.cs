@@ -20,5 +20,7 @@ internal static class GameStatics
         DragObject.pickUpObj = null;
         TextCount.countNumAction = null;
         AudioManager.ResetStatics();
+        QuilloToolkit.ResetCache();
+        Levels.Spacewalk.TipUIPanel.ResetInstance();
     }
 }

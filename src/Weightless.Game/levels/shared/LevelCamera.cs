@@ -18,6 +18,7 @@ public static class LevelCamera
         camera.FarClipPlane = farClip;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = backdrop;
+        o.AddComponent<DevTools.TestCamera>(); // a right click saves what this camera sees
         return camera;
     }
 }

@@ -17,6 +17,9 @@ public sealed class Level2 : Behaviour
     public const float SettleSeconds = 0.2f;
     public const float CameraSeconds = 1f;
 
+    /// <summary>Longer than a blink: closing the eyes again after this leaves them closed.</summary>
+    const float BlinkOverSeconds = 0.45f;
+
     /// <summary>The phases of <see cref="status"/>.</summary>
     public const int FirstSwipe = 0, Posing = 1, SecondSwipe = 2, Zipping = 3, Gliding = -1;
 
@@ -148,7 +151,7 @@ public sealed class Level2 : Behaviour
         if (status != Posing) return;
         VibratorManager.Trigger(1);
         SetStatus(SecondSwipe);
-        playerTran?.SceneObject.GetComponent<Eye>()?.CloseEyesSleep();
+        CloseEyes();
         bodyIcon1?.SetEnable(true);
         bodyTarget2?.SetEnable(true);
         bodyTarget2?.SetColor(TargetIKPoint.Red);
@@ -178,6 +181,18 @@ public sealed class Level2 : Behaviour
             Log.Info("游戏结束");
             GameState.GamePass();
         });
+    }
+
+    /// <summary>
+    /// She falls asleep. A blink under way when her eyes close runs on and ends with them open, so
+    /// they are closed once more when any blink is surely over.
+    /// </summary>
+    void CloseEyes()
+    {
+        var eye = playerTran?.SceneObject.GetComponent<Eye>();
+        if (eye is null) return;
+        eye.CloseEyesSleep();
+        this.After(BlinkOverSeconds, eye.CloseEyesSleep);
     }
 
     /// <summary>Glides the level's camera to its final pose, then runs <paramref name="callBack"/>.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art.Console;
 using Weightless.Game.Controls;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.Console;
 
@@ -100,6 +101,7 @@ public static class ConsoleLevel
         hints.levers = [leverH, leverV];
 
         root.AddComponent<ConsoleAutoplay>().level = level;
+        LevelLook.StarSky(root, cameraWorld, controlCamera, transition);
         return root;
     }
 

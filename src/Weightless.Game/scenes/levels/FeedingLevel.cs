@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Controls;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.Feeding;
 
@@ -59,6 +60,7 @@ public static class FeedingLevel
         var camera = LevelCamera.Create(t, "LevelCamera", fieldOfView: 50f, Backdrop);
         camera.Transform.LocalPosition = CameraPosition;
         CabinArt.Build(t);
+        LevelLook.Cabin(root, CabinArt.PanelShade);
 
         var rig = BuildCharacter(world, t);
         var eater = rig.SceneObject.GetComponent<EatWoman>()!;

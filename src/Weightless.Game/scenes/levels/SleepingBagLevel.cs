@@ -3,6 +3,7 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
+using Weightless.Game.Effects;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
 
@@ -38,6 +39,8 @@ public static class SleepingBagLevel
     /// <summary>The body marker's height above her feet: on her tummy.</summary>
     const float BodyMarkerHeight = 0.9f;
 
+    /// <summary>How far past the bag's opening the second swipe's room reaches.</summary>
+    const float PlaceMargin = 0.5f;
     const float HandleRadius = 0.1f;
     const float LeanRadius = 0.15f;
 
@@ -49,11 +52,11 @@ public static class SleepingBagLevel
     /// <summary>In the order they are offered: the hips last, so each hand and foot handle rides on a limb the hips do not move.</summary>
     public static readonly LimbSpot[] Spots =
     [
-        new(FullBodyBipedEffector.LeftHand, new(-0.07f, 0.86f, 0.17f), 0.08f),
-        new(FullBodyBipedEffector.RightHand, new(0.09f, 0.8f, 0.16f), 0.08f),
-        new(FullBodyBipedEffector.LeftFoot, new(0.05f, 0.2f, -0.05f), 0.07f),
-        new(FullBodyBipedEffector.RightFoot, new(-0.06f, 0.27f, -0.1f), 0.07f),
-        new(FullBodyBipedEffector.Body, new(0f, 0.63f, -0.04f), 0.06f),
+        new(FullBodyBipedEffector.LeftHand, new(0.02f, 0.9f, 0.18f), 0.08f),
+        new(FullBodyBipedEffector.RightHand, new(-0.03f, 0.84f, 0.2f), 0.08f),
+        new(FullBodyBipedEffector.LeftFoot, new(0.08f, 0.26f, -0.08f), 0.07f),
+        new(FullBodyBipedEffector.RightFoot, new(-0.07f, 0.32f, -0.14f), 0.07f),
+        new(FullBodyBipedEffector.Body, new(0f, 0.57f, -0.04f), 0.06f),
     ];
 
     /// <summary>The first place: in front of the bag, straight above where she will drop into it.</summary>
@@ -86,10 +89,12 @@ public static class SleepingBagLevel
 
         var camera = LevelCamera.Create(t, "LevelCamera", fieldOfView: 50f, CompartmentArt.Backdrop, farClip: 40f);
         camera.Transform.LocalPosition = CameraPosition;
-        var cameraTarget = Node("CameraTarget", t, new Vector3(0.3f, 1.5f, -1.95f));
-        cameraTarget.LookAt(new Vector3(0.3f, 1.38f, 0.6f));
+        // The final view: close on her sleeping face above the zipped bag.
+        var cameraTarget = Node("CameraTarget", t, new Vector3(0.3f, 1.5f, -2.05f));
+        cameraTarget.LookAt(new Vector3(0.3f, 1.5f, 0.6f));
 
         CompartmentArt.Build(t);
+        LevelLook.Cabin(root, CompartmentArt.PadShade);
         var bag = SleepingBagArt.Build(t, BagCentre);
         var (rig, limbs, bodyIcon) = BuildAstronaut(world, t);
 
@@ -102,8 +107,10 @@ public static class SleepingBagLevel
         var target2 = Icon("BodyTarget2", t, OnSwipePlane(InBag) + above, TargetIKPoint.Red, TipPanel.LineType.Dotted);
 
         var drag = rig.SceneObject.GetComponent<DragPlayer>()!;
-        drag.limitX = new Vector2(-0.9f, PosingPlace.X);
-        drag.limitY = new Vector2(0.1f, PosingPlace.Y);
+        // The room she may float in: each swipe aims one unit ahead of her, clamped to it, so she slows
+        // down near its edges; the places lie well inside.
+        drag.limitX = new Vector2(-0.9f, 0.85f);
+        drag.limitY = new Vector2(0.05f, 1.25f);
 
         var level = root.AddComponent<Level2>();
         level.playerTran = rig.Transform;
@@ -113,10 +120,11 @@ public static class SleepingBagLevel
         level.point2 = point2;
         level.bodyTarget1 = target1;
         level.bodyTarget2 = target2;
-        // Second swipe: straight down into the bag; x is held where it already is.
+        // Second swipe: straight down into the bag.
         var inBagOnScreen = OnSwipePlane(InBag);
         level.limitX2 = new Vector2(inBagOnScreen.X, inBagOnScreen.X);
-        level.limitY2 = new Vector2(inBagOnScreen.Y, PosingPlace.Y + 0.2f);
+        level.limitY2 = new Vector2(inBagOnScreen.Y - PlaceMargin, PosingPlace.Y + PlaceMargin);
+        // x is held where it already is, so a swipe down cannot miss the opening.
         var icons = new List<DragSpriteIcon>();
         foreach (var limb in limbs)
         {

@@ -1,0 +1,93 @@
+namespace Weightless.Engine;
+
+/// <summary>
+/// Lets a round procedural mesh be drawn with fewer facets when it is small on screen: a sphere a
+/// few pixels wide needs a few dozen triangles, not hundreds. The renderer asks
+/// <see cref="Mesh.ForScale"/> with how many pixels one mesh unit covers where the mesh is drawn;
+/// the shape is rebuilt with just enough segments round its largest curve that no facet strays
+/// more than <see cref="PixelTolerance"/> from the true outline (never more than it was built
+/// with), and the rebuilt meshes are kept. A mesh edited after it was built, or one with blend
+/// shapes, always draws as it is.
+/// </summary>
+public sealed class MeshDetail
+{
+    /// <summary>How far, in pixels, a facet's edge may fall inside the curve it stands for.</summary>
+    public const float PixelTolerance = 0.5f;
+
+    /// <summary>The fewest segments a rebuilt shape gets round its largest curve.</summary>
+    public const int MinSegments = 6;
+
+    readonly Mesh _full;
+    readonly int _fullVersion;
+    readonly float _radius;
+    readonly int _fullSegments;
+    readonly Func<int, Mesh> _build;
+    readonly Mesh?[] _bySegments;
+
+    /// <param name="full">The mesh as built.</param>
+    /// <param name="radius">Its largest curve's radius, mesh units.</param>
+    /// <param name="segments">The segments it was built with round that curve.</param>
+    /// <param name="build">Builds the same shape with this many segments round that curve (other counts in proportion).</param>
+    MeshDetail(Mesh full, float radius, int segments, Func<int, Mesh> build)
+    {
+        _full = full;
+        _fullVersion = full.Version;
+        _radius = radius;
+        _fullSegments = segments;
+        _build = build;
+        _bySegments = new Mesh?[segments + 1];
+    }
+
+    /// <summary>Gives <paramref name="mesh"/> a detail that rebuilds it with <paramref name="build"/>; returns the mesh.</summary>
+    public static Mesh Attach(Mesh mesh, float radius, int segments, Func<int, Mesh> build)
+    {
+        if (segments > MinSegments && radius > 0f) mesh.Detail = new MeshDetail(mesh, radius, segments, build);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Segments round a circle of <paramref name="radiusPixels"/> so that each facet's edge lies within
+    /// <see cref="PixelTolerance"/> of it (the sagitta r·(1 − cos(π/n)) at most the tolerance).
+    /// </summary>
+    public static int SegmentsFor(float radiusPixels)
+    {
+        if (!(radiusPixels > PixelTolerance)) return MinSegments;
+        if (radiusPixels > 1e5f) return int.MaxValue;
+        double n = Math.PI / Math.Acos(1.0 - PixelTolerance / radiusPixels);
+        return Math.Max(MinSegments, (int)Math.Ceiling(n));
+    }
+
+    /// <summary>The largest circle, in pixels, that <paramref name="segments"/> segments draw within the tolerance.</summary>
+    public static float RadiusPixelsFor(int segments) => PixelTolerance / (1f - MathF.Cos(MathF.PI / Math.Max(3, segments)));
+
+    /// <summary>A count scaled from one the shape was built with, kept at least <paramref name="least"/>.</summary>
+    public static int Scaled(int count, int segments, int fullSegments, int least)
+        => Math.Max(least, (int)MathF.Round(count * segments / (float)fullSegments));
+
+    // Counts come in a few steps, each finer than needed, so a shape drifting nearer or further
+    // is rebuilt a handful of times in all, not at every pixel of size.
+    static ReadOnlySpan<int> Steps => [6, 8, 10, 12, 16, 20, 24, 32, 40, 48, 64];
+
+    static int Step(int needed)
+    {
+        foreach (int s in Steps)
+            if (s >= needed) return s;
+        return int.MaxValue;
+    }
+
+    /// <summary>The mesh to draw when one mesh unit covers <paramref name="pixelsPerUnit"/> pixels.</summary>
+    internal Mesh For(float pixelsPerUnit)
+    {
+        if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return _full;
+        int needed = Step(SegmentsFor(_radius * pixelsPerUnit));
+        if (needed >= _fullSegments) return _full;
+        var mesh = _bySegments[needed];
+        if (mesh is null)
+        {
+            mesh = _build(needed);
+            mesh.Name = _full.Name;
+            _bySegments[needed] = mesh;
+        }
+        return mesh;
+    }
+}

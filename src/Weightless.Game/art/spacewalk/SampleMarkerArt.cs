@@ -1,0 +1,65 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Levels.Spacewalk;
+
+namespace Weightless.Game.Art.Spacewalk;
+
+/// <summary>
+/// The sample markers: the scene's marker panel on the UI camera's canvas, and its marker template —
+/// a spinning dotted ring with a pulsing glow and a small "sample" tag, played by an animator.
+/// </summary>
+public static class SampleMarkerArt
+{
+    public const string PanelName = "TipUIPanel";
+    public const string ScanState = "Scan";
+
+    static readonly Color Cyan = Color.FromHex("#5FF2FF");
+    static readonly Lazy<AnimationClip> s_scan = new(CreateScanClip);
+
+    /// <summary>The marker panel, spanning <paramref name="canvas"/>, with its (inactive) marker template inside.</summary>
+    public static TipUIPanel BuildPanel(Transform canvas, Camera uiCamera)
+    {
+        var panelRect = UiFactory.CreateStretched(PanelName, canvas);
+        var panelObject = panelRect.SceneObject;
+        panelObject.SetActive(false);
+        var panel = panelObject.AddComponent<TipUIPanel>();
+        panel.camera = uiCamera;
+        panel.perfab = BuildMarker(panelRect.Transform);
+        panelObject.SetActive(true);
+        return panel;
+    }
+
+    static SceneObject BuildMarker(Transform parent)
+    {
+        var marker = UiFactory.CreateElement("SampleMarker", parent, Vector2.Zero, new Vector2(96f, 96f));
+        var root = marker.SceneObject;
+        root.SetActive(false);
+        var icon = root.AddComponent<TipObjectIcon>();
+
+        var scan = UiFactory.CreateElement("Scan", marker.Transform, Vector2.Zero, new Vector2(96f, 96f));
+        Picture("Glow", scan.Transform, UiSprites.Circle, Cyan.WithAlpha(0.16f), new Vector2(80f, 80f));
+        Picture("Ring", scan.Transform, UiSprites.DottedRing, Cyan.WithAlpha(0.95f), new Vector2(96f, 96f));
+        Picture("Inner", scan.Transform, UiSprites.Ring, Color.White.WithAlpha(0.7f), new Vector2(60f, 60f));
+        var controller = new AnimatorController("SampleScan");
+        controller.AddState(ScanState, s_scan.Value);
+        var animator = scan.SceneObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        icon.scanAnimator = animator;
+        scan.SceneObject.SetActive(false);
+        return root;
+    }
+
+    static void Picture(string name, Transform parent, Sprite sprite, Color color, Vector2 size)
+        => UiFactory.CreateImage(name, parent, sprite, color, Vector2.Zero, size).RaycastTarget = false;
+
+    /// <summary>The ring turns once in two seconds while the glow and the inner ring breathe.</summary>
+    static AnimationClip CreateScanClip()
+    {
+        const float T = 2f;
+        var clip = new AnimationClip("SampleScan", loop: true, KeyInterpolation.Linear) { Length = T };
+        clip.Euler("Ring", (0f, Vector3.Zero), (T * 0.5f, new Vector3(0f, 0f, -180f)), (T, new Vector3(0f, 0f, -360f)));
+        clip.Scale("Glow", (0f, new Vector3(0.8f)), (T * 0.5f, new Vector3(1.15f)), (T, new Vector3(0.8f)));
+        clip.Scale("Inner", (0f, new Vector3(1.1f)), (T * 0.5f, new Vector3(0.7f)), (T, new Vector3(1.1f)));
+        return clip;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Game.Art.Spacewalk;
+
+/// <summary>
+/// Procedural models of the spacewalk: the outside of a station module with its handrails and solar
+/// wings, the Earth below, the stars, the samples and the sample box. Everything is low-poly: the
+/// hull runs along +Z from the origin, its top at <see cref="HullTop"/>.
+/// </summary>
+public static class SpacewalkArt
+{
+    public const float HullTop = -0.05f;
+    public const float HullRadius = 2.2f;
+    public const float HullLength = 34f;
+    public const float HullStartZ = -8f;
+
+    public static readonly Color Space = Color.FromHex("#050918");
+    public static readonly Color Hull = Color.FromHex("#E6EAF0");
+    public static readonly Color HullShade = Color.FromHex("#AEB8C8");
+    public static readonly Color Blanket = Color.FromHex("#F2D9A0");
+    public static readonly Color Rail = Color.FromHex("#F5B83D");
+    public static readonly Color Truss = Color.FromHex("#8C97A8");
+    public static readonly Color Solar = Color.FromHex("#24438F");
+    public static readonly Color SolarLine = Color.FromHex("#5C86E6");
+    public static readonly Color Accent = Color.FromHex("#FF6F5E");
+    public static readonly Color Ocean = Color.FromHex("#2F6FD6");
+    public static readonly Color Land = Color.FromHex("#58B36A");
+    public static readonly Color Cloud = Color.FromHex("#F4F8FF");
+    public static readonly Color Air = Color.FromHex("#79B2FF");
+    public static readonly Color Scanner = Color.FromHex("#5FF2FF");
+
+    /// <summary>The samples' colours, one per slot index.</summary>
+    public static readonly Color[] SampleColors = [Color.FromHex("#FF8A3D"), Color.FromHex("#4BE39A"), Color.FromHex("#C77DFF")];
+
+    static readonly Lazy<Mesh> s_gem = new(() => Meshes.Sphere(0.5f, 6, 3));
+    static readonly Lazy<Mesh> s_cube = new(() => Meshes.Box());
+    static readonly Lazy<Mesh> s_post = new(() => Meshes.Cylinder(0.5f, 1f, 6));
+    static readonly Lazy<Mesh> s_star = new(() => Meshes.Sphere(1f, 4, 2));
+
+    static Material Lit(Color c) => new(c) { Name = "lit" };
+    static Material Glow(Color c) => new(c, ShaderKind.Unlit) { Name = "glow" };
+
+    public static SceneObject Node(string name, Transform parent, Vector3 localPos)
+    {
+        var o = new SceneObject(parent.World, name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPos;
+        return o;
+    }
+
+    static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Vector3? scale = null, Quaternion? localRot = null)
+    {
+        var o = Node(name, parent, localPos);
+        o.Transform.LocalRotation = localRot ?? Quaternion.Identity;
+        o.Transform.LocalScale = scale ?? Vector3.One;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>The station module the astronaut works on, with rails, rings of bolts, a hatch and solar wings.</summary>
+    public static SceneObject Station(Transform parent)
+    {
+        var root = Node("Station", parent, Vector3.Zero);
+        var t = root.Transform;
+        var hull = Lit(Hull);
+        var shade = Lit(HullShade);
+        var blanket = Lit(Blanket);
+        var rail = Lit(Rail);
+        var along = MathEx.Euler(90f, 0f, 0f);
+        float axisY = HullTop - HullRadius, midZ = HullStartZ + HullLength * 0.5f;
+
+        Part("Hull", t, Meshes.Cylinder(HullRadius, HullLength, 20), hull, new Vector3(0f, axisY, midZ), null, along);
+        Part("EndCap", t, Meshes.Sphere(HullRadius, 20, 8), shade, new Vector3(0f, axisY, HullStartZ + HullLength), new Vector3(1f, 1f, 0.45f));
+        for (float z = HullStartZ + 3f; z < HullStartZ + HullLength - 1f; z += 6f)
+            Part("Seam", t, Meshes.Cylinder(HullRadius + 0.04f, 0.22f, 20), shade, new Vector3(0f, axisY, z), null, along);
+        // Insulation blankets on the sides, like the gold foil of real modules.
+        foreach (float side in new[] { -1f, 1f })
+            Part("Blanket", t, s_cube.Value, blanket, new Vector3(side * (HullRadius - 0.25f), axisY + 0.9f, midZ), new Vector3(0.6f, 1.2f, HullLength - 4f), MathEx.Euler(0f, 0f, side * 25f));
+
+        // Two handrails along the top, on short posts.
+        foreach (float x in new[] { -0.95f, 0.95f })
+        {
+            Part("Handrail", t, s_post.Value, rail, new Vector3(x, 0.28f, midZ - 1f), new Vector3(0.07f, HullLength - 6f, 0.07f), along);
+            for (float z = HullStartZ + 2f; z < HullStartZ + HullLength - 4f; z += 2.5f)
+                Part("Post", t, s_post.Value, rail, new Vector3(x, 0.1f, z), new Vector3(0.06f, 0.36f, 0.06f));
+        }
+        Part("Hatch", t, Meshes.Cylinder(0.55f, 0.12f, 12), shade, new Vector3(0f, HullTop + 0.02f, -3.2f));
+        Part("HatchWheel", t, Meshes.Torus(0.28f, 0.04f, 12, 4), Lit(Accent), new Vector3(0f, HullTop + 0.1f, -3.2f));
+
+        // Solar wings on trusses to both sides.
+        var truss = Lit(Truss);
+        var solar = Lit(Solar);
+        var line = Glow(SolarLine);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part("Truss", t, s_cube.Value, truss, new Vector3(side * 5.5f, axisY, 9f), new Vector3(7f, 0.3f, 0.3f));
+            foreach (float z in new[] { 4.5f, 13.5f })
+            {
+                Part("SolarArm", t, s_cube.Value, truss, new Vector3(side * 8.5f, axisY, (z + 9f) * 0.5f), new Vector3(0.2f, 0.2f, MathF.Abs(z - 9f)));
+                Part("SolarPanel", t, s_cube.Value, solar, new Vector3(side * 8.5f, axisY, z), new Vector3(4.2f, 0.06f, 7.6f), MathEx.Euler(0f, 0f, side * -18f));
+                Part("SolarGrid", t, s_cube.Value, line, new Vector3(side * 8.5f, axisY + 0.01f, z), new Vector3(0.05f, 0.08f, 7.6f), MathEx.Euler(0f, 0f, side * -18f));
+            }
+        }
+        return root;
+    }
+
+    /// <summary>The Earth far below: an ocean globe with a few continents, clouds and a thin blue rim of air.</summary>
+    public static SceneObject Earth(Transform parent, Vector3 position, float radius)
+    {
+        var root = Node("Earth", parent, position);
+        var t = root.Transform;
+        Part("Ocean", t, Meshes.Sphere(radius, 36, 18), Lit(Ocean), Vector3.Zero);
+        var land = Lit(Land);
+        var cloud = Lit(Cloud);
+        var rng = new Random(11);
+        for (int i = 0; i < 9; i++)
+        {
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2f - 1f, 0.4f + (float)rng.NextDouble() * 0.6f, (float)rng.NextDouble() * 2f - 1f));
+            float size = radius * (0.18f + 0.2f * (float)rng.NextDouble());
+            Part(i % 3 == 2 ? "Cloud" : "Land", t, s_gem.Value, i % 3 == 2 ? cloud : land, dir * radius * 0.97f, new Vector3(size, size * 0.12f, size * 1.3f), MathEx.FromToRotation(Vector3.UnitY, dir));
+        }
+        var air = new Material(Air.WithAlpha(0.22f), ShaderKind.Transparent) { Name = "air" };
+        Part("Atmosphere", t, Meshes.Sphere(radius * 1.04f, 36, 18), air, Vector3.Zero);
+        return root;
+    }
+
+    /// <summary>Stars on a shell around <paramref name="centre"/>, from a fixed seed (never below the horizon of the Earth).</summary>
+    public static SceneObject Stars(Transform parent, Vector3 centre, float distance, int count, int seed)
+    {
+        var root = Node("Stars", parent, centre);
+        var rng = new Random(seed);
+        Material[] tints = [Glow(Color.White), Glow(Color.FromHex("#FFE7B0")), Glow(Color.FromHex("#BFD4FF"))];
+        for (int i = 0; i < count; i++)
+        {
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() * 1.2f - 0.2f, (float)rng.NextDouble() * 2f - 1f) + new Vector3(1e-3f));
+            float size = distance * (0.0025f + 0.004f * (float)rng.NextDouble());
+            Part("Star", root.Transform, s_star.Value, tints[i % tints.Length], dir * distance, new Vector3(size));
+        }
+        return root;
+    }
+
+    /// <summary>A sample: a faceted crystal with a glowing core, its renderer on the root (the box scans that one).</summary>
+    public static SceneObject Sample(string name, Transform parent, Vector3 localPos, int colorIndex)
+    {
+        var color = SampleColors[colorIndex % SampleColors.Length];
+        var o = Part(name, parent, s_gem.Value, Lit(color), localPos, new Vector3(0.34f, 0.46f, 0.34f));
+        Part("Core", o.Transform, s_gem.Value, Glow(Color.Lerp(color, Color.White, 0.55f)), Vector3.Zero, new Vector3(0.45f), MathEx.Euler(0f, 30f, 0f));
+        return o;
+    }
+
+    /// <summary>A display copy of a sample for a slot of the box (no collider, no script).</summary>
+    public static SceneObject SampleCopy(string name, Transform parent, int colorIndex)
+    {
+        var copy = Sample(name, parent, Vector3.Zero, colorIndex);
+        copy.Transform.LocalScale = new Vector3(0.3f, 0.4f, 0.3f);
+        return copy;
+    }
+
+    /// <summary>The box's frame: a glowing cradle ring that is always seen, with a little emitter under it.</summary>
+    public static void BoxFrame(Transform box)
+    {
+        Part("Cradle", box, Meshes.Torus(0.26f, 0.025f, 16, 4), Glow(Scanner), new Vector3(0f, -0.22f, 0f));
+        Part("Emitter", box, Meshes.Cylinder(0.12f, 0.06f, 10), Lit(HullShade), new Vector3(0f, -0.26f, 0f));
+    }
+
+    /// <summary>The base that rises under the sample when the box closes.</summary>
+    public static SceneObject BoxBase(Transform box)
+        => Part("Base", box, Meshes.Cylinder(0.3f, 0.14f, 14), Lit(HullShade), new Vector3(0f, -0.24f, 0f));
+
+    /// <summary>The glass lid that comes down over it.</summary>
+    public static SceneObject BoxGlass(Transform box)
+    {
+        var glass = new Material(Scanner.WithAlpha(0.28f), ShaderKind.Transparent) { Name = "glass", RenderQueue = 5 };
+        var lid = Part("Glass", box, Meshes.Sphere(0.3f, 14, 7), glass, new Vector3(0f, 0f, 0f), new Vector3(1f, 1.05f, 1f));
+        Part("Cap", lid.Transform, Meshes.Cylinder(0.14f, 0.05f, 10), Lit(Accent), new Vector3(0f, 0.31f, 0f));
+        return lid;
+    }
+
+    /// <summary>The sweeping scan material: lit, its "_Progress" drawn as a line rising through the object.</summary>
+    public static Material ScanMaterial()
+    {
+        var m = new Material(Color.White) { Name = "scan" };
+        m.SetFloat("_ProgressSpan", 2f); // the box drives "_Progress" from −2 to +2
+        return m;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Engine.Tests.Rendering;
+
+public class MeshDetailTests
+{
+    [Theory]
+    [InlineData(0.2f, MeshDetail.MinSegments)]
+    [InlineData(3f, MeshDetail.MinSegments)]
+    [InlineData(10f, 10)]
+    [InlineData(50f, 23)]
+    [InlineData(400f, 63)]
+    public void Segments_for_a_circle_keep_each_facet_within_half_a_pixel(float radiusPixels, int expected)
+    {
+        int n = MeshDetail.SegmentsFor(radiusPixels);
+        Assert.Equal(expected, n);
+        // The gap between a facet's middle and the circle: r (1 - cos(pi / n)).
+        Assert.True(radiusPixels * (1f - MathF.Cos(MathF.PI / n)) <= MeshDetail.PixelTolerance + 1e-4f);
+        if (n > MeshDetail.MinSegments)
+            Assert.True(radiusPixels * (1f - MathF.Cos(MathF.PI / (n - 1))) > MeshDetail.PixelTolerance, "one segment fewer would do");
+    }
+
+    public static TheoryData<string, Mesh, float> RoundShapes => new()
+    {
+        // name, mesh, its largest curve's radius
+        { "sphere", Meshes.Sphere(0.5f, 20, 14), 0.5f },
+        { "capsule", Meshes.Capsule(0.5f, 2f), 0.5f },
+        { "cylinder", Meshes.Cylinder(0.5f, 1f, 20), 0.5f },
+        { "torus", Meshes.Torus(0.5f, 0.06f, 28, 6), 0.56f },
+        { "rounded box", Meshes.RoundedBox(Vector3.One, 0.2f, 4), 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void A_shape_drawn_small_gets_fewer_triangles_and_drawn_large_stays_as_built(string name, Mesh mesh, float radius)
+    {
+        float pixelsPerUnit = 8f / radius; // its curve 8 pixels across
+        var tiny = mesh.ForScale(pixelsPerUnit);
+        var huge = mesh.ForScale(2000f / radius);
+        Assert.Same(mesh, huge);
+        Assert.True(tiny.Triangles.Length * 3 < mesh.Triangles.Length * 2, $"{name}: {tiny.Triangles.Length / 3} of {mesh.Triangles.Length / 3} triangles");
+        Assert.Same(tiny, mesh.ForScale(pixelsPerUnit)); // built once, then kept
+        // The same shape: its extent moves by less than a pixel on screen.
+        Assert.InRange(Vector3.Distance(mesh.Bounds.Min, tiny.Bounds.Min) * pixelsPerUnit, 0f, 1f);
+        Assert.InRange(Vector3.Distance(mesh.Bounds.Max, tiny.Bounds.Max) * pixelsPerUnit, 0f, 1f);
+        Assert.Equal(mesh.Name, tiny.Name);
+        Assert.All(tiny.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+
+    [Fact]
+    public void A_coarser_sphere_stays_within_half_a_pixel_of_the_true_outline()
+    {
+        const float radius = 0.5f, pixelsPerUnit = 60f; // a 60-pixel-wide ball
+        var coarse = Meshes.Sphere(radius, 48, 32).ForScale(pixelsPerUnit);
+        Assert.True(coarse.VertexCount < Meshes.Sphere(radius, 48, 32).VertexCount);
+        // Every triangle's centre lies at most the tolerance inside the sphere, in pixels.
+        var v = coarse.Vertices;
+        var t = coarse.Triangles;
+        float worst = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var mid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            worst = MathF.Max(worst, (radius - mid.Length()) * pixelsPerUnit);
+        }
+        Assert.InRange(worst, 0f, 2f * MeshDetail.PixelTolerance); // a triangle's centre sits deeper than its edges
+    }
+
+    [Fact]
+    public void Edited_meshes_and_meshes_with_blend_shapes_always_draw_as_they_are()
+    {
+        var edited = Meshes.Sphere(0.5f, 20, 14);
+        edited.Vertices[0] += Vector3.UnitY;
+        edited.MarkChanged();
+        Assert.Same(edited, edited.ForScale(4f));
+
+        var morph = Meshes.Sphere(0.5f, 20, 14);
+        morph.BlendShapes.Add(new BlendShape("Swell", new Vector3[morph.VertexCount]));
+        Assert.Same(morph, morph.ForScale(4f));
+
+        var plain = Meshes.Box(Vector3.One);
+        Assert.Same(plain, plain.ForScale(1f));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Weightless.Engine;
+using Weightless.Game.Levels.Spacewalk;
+using Weightless.Game.Scenes;
+using Weightless.Game.Tests.Support;
+
+namespace Weightless.Game.Tests.Spacewalk;
+
+/// <summary>The spacewalk level in the real game, headless: hints, the bot, and what a retry leaves behind.</summary>
+public class SpacewalkLevelTests : GameTest
+{
+    const int MaxFrames = 60 * 60;
+
+    LevelManager Levels => LevelManager.Instance;
+    UIManager UI => UIManager.Instance;
+
+    void Start(bool autoplay = false)
+    {
+        World.LoadScene(MainScene.Build);
+        int index = Array.FindIndex(Levels.levels, l => l.Name == SpacewalkLevel.TemplateName);
+        Assert.True(index > 0);
+        World.Prefs.SetInt(Data.CUR_LEVEL, index + 1); // saved 0 and 1 both play the first template
+        Levels.levels[index].GetComponent<SpacewalkAutoplay>()!.forceEnable = autoplay;
+        Runner.Step();
+        Assert.Equal(SpacewalkLevel.TemplateName, Levels.curLevel!.Name);
+    }
+
+    T In<T>() where T : Component => Levels.curLevel!.GetComponentInChildren<T>()!;
+
+    [Fact]
+    public void The_bot_stores_two_samples_with_the_hints_in_turn_and_wins()
+    {
+        Start(autoplay: true);
+        var hints = In<SpacewalkHints>();
+        var man = In<SpaceMan>();
+        var box = man.collectionBox!;
+        Assert.True(hints.IsMoveHintShown); // the first frame tells her what to do
+        Assert.False(hints.IsStoreHintShown);
+
+        Assert.True(Runner.StepUntil(() => UI.selectBtnPanel!.SceneObject.ActiveSelf, MaxFrames));
+        Assert.False(hints.IsMoveHintShown);
+        Runner.Step();
+        Assert.True(hints.IsYesPointerShown);
+
+        Assert.True(Runner.StepUntil(() => box.IsWaitingForTap, MaxFrames));
+        Runner.Step();
+        Assert.False(hints.IsYesPointerShown);
+        Assert.True(hints.IsStoreHintShown);
+
+        Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, MaxFrames), "no success page");
+        Assert.Equal(2, box.count);
+        Assert.Equal(2, World.Log.CountOf(SpaceMan.ScanLog));
+        Assert.Equal(2, World.Log.CountOf(SpaceMan.PickLogPrefix));
+        Assert.True(World.Log.Contains("[VibratorManager]:Trigger4"));
+        Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf); // nothing more is offered over the result
+    }
+
+    [Fact]
+    public void The_companion_walks_between_her_work_spots()
+    {
+        Start();
+        var companion = In<level3>().spaceManAi!;
+        var from = companion.Transform.Position;
+        Assert.True(Runner.StepUntil(() => companion.IsMoving, 60 * 5));
+        Assert.True(companion.GetComponent<Animator>()!.GetBool("IsMove"));
+        Runner.StepSeconds(2f);
+        Assert.True(Vector3.Distance(from, companion.Transform.Position) > 1.5f);
+    }
+
+    [Fact]
+    public void A_retry_during_an_offer_and_a_scan_leaves_no_panel_no_listener_and_no_stale_pass()
+    {
+        Start(autoplay: true);
+        var first = Levels.curLevel!;
+        var box = In<SpaceMan>().collectionBox!;
+        Assert.True(Runner.StepUntil(() => In<SpaceMan>().IsPicking, MaxFrames));
+        Runner.Step(30); // mid-scan
+
+        Levels.RestLevel();
+        In<SpacewalkAutoplay>().Enabled = false; // the fresh copy waits untouched
+        Runner.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf);
+        Runner.StepSeconds(8f); // long past the old box's timeline
+        Assert.Equal(StatrList.Start, GameState.CurrentState);
+        Assert.Equal(0, In<SpaceMan>().collectionBox!.count);
+        Assert.True(box.IsDestroyed);
+        // One joystick and one set of markers: the old copy took its own with it.
+        Assert.Single(FindAll<Weightless.Game.Controls.JoyStickPanel>());
+        Assert.Equal(3, TipUIPanel.instance!.tipObjectIcons!.Count(m => m.IsAlive()));
+    }
+
+    List<T> FindAll<T>() where T : class
+    {
+        var found = new List<T>();
+        var some = new List<T>();
+        foreach (var root in World.Roots)
+        {
+            root.GetComponentsInChildren(some, includeInactive: false);
+            found.AddRange(some);
+        }
+        return found;
+    }
+}
