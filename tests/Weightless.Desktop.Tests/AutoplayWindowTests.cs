@@ -15,14 +15,10 @@ public sealed class AutoplayWindowTests(DisplayFixture display, ITestOutputHelpe
 {
     const int Frames = 30_000;
 
-    [Fact]
+    [SkippableFact]
     public void Thirty_thousand_frames_of_autoplay_pass_every_level_in_chain_order_without_a_loss()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
+        display.RequireWindow();
         // A small window, a fixed frame time and no frame cap: the same game, as fast as it draws.
         var app = DesktopApp.Start(null, display.Display,
             "--autoplay", "--frames", $"{Frames}", "--size", "180x320", "--fixed-dt", "0.0166667", "--max-fps", "0", "--seed", "1",
