@@ -73,7 +73,10 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 1100, null, "--level", "2", "--autoplay");
 
         Assert.Equal(fresh["transformHash"]!.GetValue<string>(), resumed["transformHash"]!.GetValue<string>()); // the same level, played the same way
-        Assert.Equal(2, Pref(resumed, "CUR_LEVEL"));
+        // Saved level 2 again, moved on once for each success page autoplay answered.
+        int answered = resumedLog.Count(l => l.StartsWith("Autoplay: next after ", StringComparison.Ordinal));
+        Assert.Equal(2 + answered, Pref(resumed, "CUR_LEVEL"));
+        Assert.Equal(Pref(fresh, "CUR_LEVEL"), Pref(resumed, "CUR_LEVEL"));
         Assert.Equal(0, Pref(resumed, "VIB"));
 
         // The same haptic requests in both runs; the resumed one has vibration off for every one of them.
