@@ -24,8 +24,16 @@ internal sealed class FrameStats
     long _allocatedSinceWarmUp;
     int _allocationFrames;
 
+    /// <summary>Milliseconds from the process's start to the end of its first frame: what a player waits for.</summary>
+    public double FirstFrameMs { get; private set; }
+
     public void Add(double frameMs, double updateMs, double drawMs)
     {
+        if (_count == 0)
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            FirstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
         int slot = _count % Window;
         _frame[slot] = frameMs;
         _update[slot] = updateMs;

@@ -45,12 +45,20 @@ internal static class StateReport
                 ["meanLayersReused"] = Math.Round(stats.MeanLayersReused, 2),
                 ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),
                 ["allocationFrames"] = stats.AllocationFrames,
+                ["firstFrameMs"] = Math.Round(stats.FirstFrameMs, 1),
+                ["peakWorkingSetMiB"] = Math.Round(PeakWorkingSetMiB(), 1),
             },
             ["logErrors"] = world.Log.ExceptionCount,
         };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    static double PeakWorkingSetMiB()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>The live level copy's slug and template index, or nulls when no level is loaded (a showcase, say).</summary>

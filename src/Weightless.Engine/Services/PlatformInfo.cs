@@ -24,7 +24,10 @@ public sealed class PlatformInfo
     public float Dpi { get; set; } = 96f;
     public PlatformKind Kind { get; set; } = PlatformKind.Desktop;
     public string SystemLanguage { get; set; } = DetectLanguage();
-    public string DeviceModel { get; set; } = Environment.MachineName;
+    /// <summary>What a desktop reports as its device model: a fixed name, never the machine's own (a computer called "...Pad..." is no tablet).</summary>
+    public const string DesktopDeviceModel = "Desktop";
+
+    public string DeviceModel { get; set; } = DesktopDeviceModel;
     public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public string ProductName { get; set; } = "Weightless";
     public string DataPath { get; set; } = DefaultDataPath("Weightless");

@@ -29,6 +29,7 @@ public sealed class SoundBtnUITests : IDisposable
         var scene = new SceneObject(world, "Canvas");
         AudioSetup.AddTo(scene, [], [Click]);
         var button = AudioSetup.AddSoundButton(scene, new Vector2(1, 1), new Vector2(-24, -24));
+        button.btnImg!.Sprite = null; // whatever the picture was built with: the switch must set it
         _run.Step(); // first frame: the button binds to the switch
         return button;
     }

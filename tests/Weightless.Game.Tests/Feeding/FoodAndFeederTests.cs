@@ -85,8 +85,14 @@ public class FoodAndFeederTests : GameTest
     [Fact]
     public void A_speed_up_is_capped_at_3()
     {
-        float other = SpeedAfterHit(Tags.Untagged, 4f);
-        Assert.Equal(Food.MaxSpeed, other, 3);
+        // A push that stays under the cap by itself, but not once doubled.
+        float plain = SpeedAfterHit(GameTags.Player, 4f);
+        NewRunner();
+        World.Clock.FixedFrameTime = Dt;
+        Physics.Gravity = Vector3.Zero;
+        float doubled = SpeedAfterHit(Tags.Untagged, 4f);
+        Assert.InRange(plain, Food.MaxSpeed / 2f + 0.1f, Food.MaxSpeed - 0.1f);
+        Assert.Equal(Food.MaxSpeed, doubled, 3);
     }
 
     [Fact]

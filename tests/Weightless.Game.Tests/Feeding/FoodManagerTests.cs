@@ -80,7 +80,7 @@ public class FoodManagerTests : GameTest
     }
 
     [Fact]
-    public void An_eaten_item_is_replaced_half_a_second_later()
+    public void An_eaten_item_is_replaced_half_a_second_later_by_itself_made_fresh()
     {
         var m = Spawner(3);
         TimeUntil(m, 3);
@@ -91,7 +91,25 @@ public class FoodManagerTests : GameTest
         Assert.False(eaten.SceneObject.ActiveSelf);
         Assert.Equal(2, m.foods.Count);
         DueAt(at + 0.5f, TimeUntil(m, 3));
-        Assert.Equal(4, m.Transform.ChildCount); // the eaten one stays, inactive
+
+        Assert.Same(eaten.SceneObject, m.foods[2]);
+        Assert.True(eaten.SceneObject.ActiveSelf);
+        Assert.False(eaten.IsEaten);
+        Assert.Equal(2f, eaten.GetComponent<Rigidbody>()!.Velocity.Length(), 3);
+        Assert.Equal(3, m.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Eating_without_end_keeps_the_spawner_at_its_target_count_of_items()
+    {
+        var m = Spawner(3);
+        TimeUntil(m, 3);
+        for (int i = 0; i < 40; i++)
+        {
+            m.foods![i % 3].GetComponent<Food>()!.Eat(null);
+            TimeUntil(m, 3);
+        }
+        Assert.Equal(3, m.Transform.ChildCount);
     }
 
     [Fact]
@@ -125,7 +143,7 @@ public class FoodManagerTests : GameTest
         Assert.Equal(1, told);
         Runner.StepSeconds(2f);
         Assert.Equal(2, m.foods.Count);
-        Assert.Equal(3, m.Transform.ChildCount);
+        Assert.Equal(2, m.Transform.ChildCount);
     }
 
     [Theory]
@@ -149,5 +167,43 @@ public class FoodManagerTests : GameTest
         m.SceneObject.SetActive(true);
         m.foods![0].GetComponent<Food>()!.Eat(null);
         Assert.True(Runner.StepUntil(() => m.foods.Count == 3, 200));
+    }
+}
+
+public class FoodManagerReenableTests : GameTest
+{
+    [Fact]
+    public void A_spawner_component_disabled_and_enabled_mid_routine_keeps_one_routine_and_the_target()
+    {
+        World.Clock.FixedFrameTime = 1f / 64f;
+        Physics.Gravity = Vector3.Zero;
+        var template = new SceneObject("FoodTemplate");
+        template.SetActive(false);
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        template.AddComponent<SphereCollider>().Radius = 0.1f;
+        template.AddComponent<Food>();
+        var m = new SceneObject("Spawner").AddComponent<FoodManager>();
+        m.perfab = template;
+        m.targetCount = 3;
+        m.leftDownTran = new SceneObject("LeftDown").Transform;
+        m.leftDownTran.Position = new Vector3(-40f, -40f, 0f);
+        m.rightUpTran = new SceneObject("RightUp").Transform;
+        m.rightUpTran.Position = new Vector3(40f, 40f, 0f);
+        Assert.True(Runner.StepUntil(() => m.foods is { Count: 1 }, 200));
+
+        // Only the component goes off: its routine runs on, so coming back must not start another.
+        m.Enabled = false;
+        m.Enabled = true;
+        m.EatFood(m.foods![0].GetComponent<Food>()!);
+
+        int most = 0;
+        for (int i = 0; i < 64 * 3; i++)
+        {
+            Runner.Step();
+            most = Math.Max(most, m.foods.Count);
+        }
+        Assert.Equal(3, most);
+        Assert.Equal(3, m.foods.Count);
+        Assert.Equal(4, m.Transform.ChildCount); // three alive and the eaten one
     }
 }

@@ -20,10 +20,9 @@ public class HairCareLevelTests : GameTest
         World.LoadScene(w =>
         {
             MainScene.Build(w);
-            var levels = LevelManager.Instance.levels;
-            int index = Array.FindIndex(levels, l => l.Name == HairCareLevel.TemplateName);
+            int index = LevelChain.IndexOf("haircare");
             w.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
-            levels[index].GetComponent<HairCareAutoplay>()!.forceEnable = bot;
+            LevelManager.Instance.levels[index].GetComponent<HairCareAutoplay>()!.forceEnable = bot;
         });
         Runner.Step();
         Assert.Equal(HairCareLevel.TemplateName, LevelManager.Instance.curLevel!.Name);
@@ -180,7 +179,7 @@ public class HairCareLevelTests : GameTest
     }
 
     [Fact]
-    public void A_retry_during_the_hand_trip_or_the_towel_leaving_gives_a_fresh_dirty_copy_and_no_stale_pass()
+    public void A_retry_during_the_hand_trip_the_button_or_the_towel_leaving_gives_a_fresh_dirty_copy_and_no_stale_pass()
     {
         Start(bot: true);
         Runner.StepSeconds(1f); // the hand is on its way in
@@ -189,6 +188,18 @@ public class HairCareLevelTests : GameTest
         Runner.Step();
         Assert.True(first.IsDestroyed);
         Assert.Equal(HairCarePhase.Waiting, Level.Phase);
+
+        // The copy goes while its button is up (the bot is held off the button for it).
+        Level.GetComponent<HairCareAutoplay>()!.Enabled = false;
+        var shampoo = Level.shampoo!;
+        Assert.True(Runner.StepUntil(() => shampoo.IsGrabbable, 200));
+        Level.paoPao!.PlayAll();
+        shampoo.callBack!.Invoke();
+        var panel = Level.ClickButton!.Transform.Parent!.SceneObject;
+        Assert.True(panel.ActiveSelf);
+        LevelManager.Instance.RestLevel();
+        Runner.Step();
+        Assert.False(panel.ActiveSelf);
         Assert.True(Runner.StepUntil(() => Level.Phase == HairCarePhase.TowelLeaving, 60 * 30));
 
         var second = Level;

@@ -129,6 +129,8 @@ public class VibratorManagerTests : GameTest
     [InlineData("", false, false)]
     public void Model_names_of_any_shape_are_judged_without_failing(string model, bool padOrPod, bool taptic)
     {
+        // A desktop reports one fixed model, whatever the computer is called ("Pad" in a host name hid the switch).
+        Assert.False(VibratorManager.IsiPadOriPod());
         World.Platform.DeviceModel = model;
 
         Assert.Equal(padOrPod, VibratorManager.IsiPadOriPod());

@@ -104,6 +104,21 @@ public class PoolManangerTests : GameTest
     }
 
     [Fact]
+    public void A_definition_without_a_template_warns_and_builds_an_empty_pool()
+    {
+        var holder = new SceneObject("PoolMananger");
+        holder.SetActive(false);
+        var pool = holder.AddComponent<PoolMananger>();
+        pool.pools.Add(new Weightless.Game.Pool { tag = "ghost", template = null, size = 3 });
+        holder.SetActive(true);
+
+        Assert.Equal(1, World.Log.CountOf("Pool with tag ghost has no template"));
+        Assert.Empty(pool.poolDictionary["ghost"]);
+        Assert.Null(pool.SpawnFromPool("ghost", Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0, World.Log.CountOf("doesn't exist"));
+    }
+
+    [Fact]
     public void A_repeated_tag_is_skipped_and_the_pools_after_it_are_still_built()
     {
         var pool = MakePool(("a", 1), ("a", 2), ("b", 2));

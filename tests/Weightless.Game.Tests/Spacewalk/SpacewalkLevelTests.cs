@@ -14,8 +14,9 @@ public class SpacewalkLevelTests : GameTest
     LevelManager Levels => LevelManager.Instance;
     UIManager UI => UIManager.Instance;
 
-    void Start(bool autoplay = false)
+    void Start(bool autoplay = false, int width = 750, int height = 1334)
     {
+        if (width != 750 || height != 1334) NewRunner(width: width, height: height);
         World.LoadScene(MainScene.Build);
         int index = Array.FindIndex(Levels.levels, l => l.Name == SpacewalkLevel.TemplateName);
         Assert.True(index > 0);
@@ -88,6 +89,17 @@ public class SpacewalkLevelTests : GameTest
         // One joystick and one set of markers: the old copy took its own with it.
         Assert.Single(FindAll<Weightless.Game.Controls.JoyStickPanel>());
         Assert.Equal(3, TipUIPanel.instance!.tipObjectIcons!.Count(m => m.IsAlive()));
+    }
+
+    [Fact]
+    public void The_hand_written_script_stores_two_samples_to_the_pass_in_about_twenty_two_seconds()
+    {
+        Start(width: 450, height: 800);
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "Spacewalk", "spacewalk-by-hand.script"), 800);
+        // The win's haptic (level 4) marks the pass.
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 30));
+        Assert.Equal(2, World.Log.CountOf(SpaceMan.PickLogPrefix));
+        Assert.InRange(Runner.Frame / 60f, 20f, 25f);
     }
 
     List<T> FindAll<T>() where T : class

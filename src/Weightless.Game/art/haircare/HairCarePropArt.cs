@@ -1,6 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
-using static Weightless.Game.Art.HairCare.HairCareShapes;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.HairCare;
 

@@ -43,7 +43,12 @@ public sealed class PoolMananger : Behaviour
                 continue;
             }
             var queue = new Queue<SceneObject>(Math.Max(0, pool.size));
-            if (pool.template is not null)
+            if (pool.template is null)
+            {
+                // Kept as an empty pool, so spawns under the tag quietly hand out nothing.
+                if (pool.size > 0) Log.Warning("Pool with tag " + pool.tag + " has no template; it stays empty");
+            }
+            else
             {
                 for (int i = 0; i < pool.size; i++)
                 {

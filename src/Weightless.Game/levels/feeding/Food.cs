@@ -49,6 +49,9 @@ public sealed class Food : Behaviour, ICollisionEnterHandler
         }
     }
 
+    /// <summary>Makes an eaten item edible again, for the spawner to send it out once more.</summary>
+    internal void Refill() => _isEat = false;
+
     /// <summary>Eats the item the first time only: tells the spawner, hides the item, then calls <paramref name="callBack"/>.</summary>
     public void Eat(Action? callBack)
     {

@@ -9,6 +9,8 @@ namespace Weightless.Game.Levels.Feeding;
 /// The food spawner: keeps <see cref="targetCount"/> items alive, making one every 0.5 s at a random
 /// point of the rectangle between its two corners and sending it off at speed 2. An eaten item is
 /// dropped from the live list and replaced 0.5 s later. Only one creation routine runs at a time.
+/// The replacement is the eaten item itself, made fresh where a new one would appear: eaten items
+/// stay hidden children of the spawner, so making a new one each time would grow the scene without end.
 /// </summary>
 public sealed class FoodManager : Behaviour
 {
@@ -42,6 +44,9 @@ public sealed class FoodManager : Behaviour
 
     [NotCopied] Random? _random;
 
+    // Eaten items, hidden, waiting to come back as the next ones.
+    [NotCopied] Queue<Food>? _spare;
+
     static readonly Action s_nothing = static () => { };
 
     internal bool IsCreating => _isCreating;
@@ -56,12 +61,18 @@ public sealed class FoodManager : Behaviour
     }
 
     // A routine stopped by deactivation must not leave the spawner believing it is still creating.
-    protected override void OnDisable() => _isCreating = false;
+    // Switching off only the component leaves its routine running: then the flag stays, or coming
+    // back would start a second routine and overshoot the target.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) _isCreating = false;
+    }
 
     /// <summary>Removes an eaten item from the live list and starts making its replacement.</summary>
     public void EatFood(Food food)
     {
         if (foods is { Count: > 0 } && foods.Contains(food.SceneObject)) foods.Remove(food.SceneObject);
+        if (food.foodManager == this) (_spare ??= new Queue<Food>()).Enqueue(food);
         if (IsActiveAndEnabled) StartRoutine(CrateFoodWaitForTime(CreateInterval, null));
     }
 
@@ -78,6 +89,22 @@ public sealed class FoodManager : Behaviour
     public SceneObject CreateFood(Vector3 worldPoint)
         => SceneObject.Instantiate(perfab!, worldPoint, Quaternion.Identity, Transform, active: false);
 
+    // An eaten item made ready to be the next one, or a new item when none is waiting.
+    SceneObject NextFood(Vector3 worldPoint)
+    {
+        while (_spare is { Count: > 0 })
+        {
+            var food = _spare.Dequeue();
+            var item = food.SceneObject;
+            if (!food.IsAlive() || item.ActiveSelf || item.Transform.Parent != Transform) continue;
+            food.Refill();
+            item.Transform.SetPositionAndRotation(worldPoint, Quaternion.Identity);
+            if (item.GetComponent<Rigidbody>() is { } body) body.AngularVelocity = Vector3.Zero;
+            return item;
+        }
+        return CreateFood(worldPoint);
+    }
+
     /// <summary>
     /// Makes items, one every <paramref name="timer"/> seconds, until <see cref="targetCount"/> are alive,
     /// then calls <paramref name="callBack"/>. Ends at once, without the callback, when a routine already runs.
@@ -93,7 +120,7 @@ public sealed class FoodManager : Behaviour
             yield return wait;
             var p = GetRamdomPoint();
             Log.Info(FormatPoint(p));
-            var item = CreateFood(new Vector3(p.X, p.Y, Transform.Position.Z));
+            var item = NextFood(new Vector3(p.X, p.Y, Transform.Position.Z));
             var q = GetRamdomPoint();
             var rig = item.GetComponent<Rigidbody>();
             if (rig is not null)

@@ -61,6 +61,7 @@ public sealed class level4 : Behaviour
         if (shampoo is not null) shampoo.cameraTran = cameraTransform;
         if (towel is not null) towel.cameraTran = cameraTransform;
         _button = UIManager.Instance.clickButton;
+        ShowButtonPanel(false); // a level that went while it showed may have left it up
 
         hand?.SceneObject.SetActive(false);
         shampoo?.SceneObject.SetActive(false);
@@ -77,9 +78,13 @@ public sealed class level4 : Behaviour
 
     protected override void OnDestroy()
     {
-        // The button belongs to the overlay and outlives this copy.
-        if (_buttonTapped is not null && _button.IsAlive()) _button!.OnClick.RemoveListener(_buttonTapped);
+        // The button belongs to the overlay and outlives this copy: it must neither call into it nor stay up for the next level.
+        if (!_button.IsAlive()) return;
+        if (_buttonTapped is not null) _button!.OnClick.RemoveListener(_buttonTapped);
+        ShowButtonPanel(false);
     }
+
+    void ShowButtonPanel(bool on) => _button?.Transform.Parent?.SceneObject.SetActive(on);
 
     // 1. Half a second after the start the hand brings the shampoo.
     void BringShampoo()
@@ -102,7 +107,7 @@ public sealed class level4 : Behaviour
     void ShampooDone()
     {
         VibratorManager.Trigger(1);
-        _button?.Transform.Parent?.SceneObject.SetActive(true);
+        ShowButtonPanel(true);
         hairControl?.RecoverColor();
         _phase = HairCarePhase.WaitingForButton;
     }
@@ -114,7 +119,7 @@ public sealed class level4 : Behaviour
         shampoo.StopUse();
         LetGoOf(shampoo);
         HandBringThingsMove(shampoo.Transform, false, null, _shampooGone ??= ShampooGone);
-        _button?.Transform.Parent?.SceneObject.SetActive(false);
+        ShowButtonPanel(false);
         _button?.OnClick.RemoveAllListeners();
         _phase = HairCarePhase.Exchange;
     }

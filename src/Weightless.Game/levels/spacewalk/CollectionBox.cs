@@ -37,11 +37,13 @@ public sealed class CollectionBox : Behaviour
     [NotCopied] public int count;
     [NotCopied] Action? closeCallBack;
 
+    [NotCopied] bool _isScanning;
+
     /// <summary>A stored sample is on show and the box waits for a tap.</summary>
     public bool IsWaitingForTap => _isShow;
 
-    /// <summary>Raised when a sample's scan begins (hints and effects follow it).</summary>
-    public event Action? ScanStarted;
+    /// <summary>From the start of a sample's scan until its display copy shows.</summary>
+    public bool IsScanning => _isScanning;
 
     protected override void Awake() => localPostion = Transform.LocalPosition;
 
@@ -63,6 +65,7 @@ public sealed class CollectionBox : Behaviour
     /// <summary>Scans the sample (already in the box), then shows its slot copy and waits for a tap; <paramref name="callBack"/> runs once the box has closed.</summary>
     public void ShowCollect(Collection collection, Action? callBack)
     {
+        _isScanning = true;
         var renderer = collection.GetComponentInChildren<Renderer>();
         if (renderer is null)
         {
@@ -83,6 +86,7 @@ public sealed class CollectionBox : Behaviour
         if (collection.IsAlive()) collection.SceneObject.SetActive(false);
         if ((uint)collection.index < (uint)collections.Length) collections[collection.index]?.SetActive(true);
         else Log.Warning($"[CollectionBox] no slot {collection.index} for sample {collection.Name}");
+        _isScanning = false;
         _isShow = true;
         closeCallBack = callBack;
     });
@@ -138,7 +142,6 @@ public sealed class CollectionBox : Behaviour
         renderer.Material = scanMaterial;
         scanMaterial.SetFloat(ProgressProperty, 0f);
         var material = scanMaterial;
-        ScanStarted?.Invoke();
         StartRoutine(ScaningWaitForTime(ScanSeconds, v => material.SetFloat(ProgressProperty, v * 4f - 2f), callBack));
     }
 

@@ -6,8 +6,8 @@ namespace Weightless.Game.Levels.Spacewalk;
 
 /// <summary>
 /// Tells a new player what to do: "Drag anywhere to move" with a dragging hand until she first
-/// moves; a hand on "yes" the first time a sample is offered; "Tap to store the sample" while the
-/// box waits for the tap.
+/// moves; a hand on "yes" the first time a sample is offered; "Scanning the sample..." while the box
+/// scans; "Tap to store the sample" while the box waits for the tap.
 /// </summary>
 public sealed class SpacewalkHints : Behaviour
 {
@@ -16,6 +16,7 @@ public sealed class SpacewalkHints : Behaviour
     public SceneObject? moveHint;
     public RectTransform? dragHand;
     public RectTransform? yesPointer;
+    public SceneObject? scanHint;
     public SceneObject? storeHint;
 
     [NotCopied] bool _moved;
@@ -31,6 +32,7 @@ public sealed class SpacewalkHints : Behaviour
     {
         moveHint?.SetActive(true);
         storeHint?.SetActive(false);
+        scanHint?.SetActive(false);
         yesPointer?.SceneObject.SetActive(false);
         if (dragHand is not null) _dragHandHome = dragHand.AnchoredPosition;
     }
@@ -52,6 +54,8 @@ public sealed class SpacewalkHints : Behaviour
         UpdateYesPointer();
         bool waiting = collectionBox is not null && collectionBox.IsWaitingForTap;
         if (storeHint is not null && storeHint.ActiveSelf != waiting) storeHint.SetActive(waiting);
+        bool scanning = collectionBox is not null && collectionBox.IsScanning;
+        if (scanHint is not null && scanHint.ActiveSelf != scanning) scanHint.SetActive(scanning);
     }
 
     void UpdateYesPointer()

@@ -69,8 +69,8 @@ public static class HairCareLevel
 
         var restAt = camera.ViewportToWorldPoint(new Vector3(RestViewport, PropDepth));
         var outAt = camera.ViewportToWorldPoint(new Vector3(OutViewport, PropDepth));
-        level.handInPoint = HairCareShapes.Node("HandInPoint", t, t.InverseTransformPoint(restAt)).Transform;
-        level.handOutPoint = HairCareShapes.Node("HandOutPoint", t, t.InverseTransformPoint(outAt)).Transform;
+        level.handInPoint = ArtShapes.Node("HandInPoint", t, t.InverseTransformPoint(restAt)).Transform;
+        level.handOutPoint = ArtShapes.Node("HandOutPoint", t, t.InverseTransformPoint(outAt)).Transform;
         var hand = HairCarePropArt.Hand(t, CharacterPalette.Default);
         hand.Transform.LocalPosition = level.handOutPoint.LocalPosition;
         level.hand = hand.Transform;

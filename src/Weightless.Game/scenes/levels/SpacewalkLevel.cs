@@ -79,6 +79,7 @@ public static class SpacewalkLevel
         var holder = SpacewalkArt.Node("SampleHolder", astronaut, new Vector3(0f, 1.05f, -0.28f)); // her backpack
         var boxObject = SpacewalkArt.Node("SampleBox", holder.Transform, new Vector3(0.62f, -0.2f, 0.5f));
         var b = boxObject.Transform;
+        b.LocalScale = new Vector3(1.35f); // big enough on screen to watch the scan
         SpacewalkArt.BoxFrame(b);
         var box = boxObject.AddComponent<CollectionBox>();
         box.baseTran = SpacewalkArt.BoxBase(b).Transform;
@@ -163,6 +164,7 @@ public static class SpacewalkLevel
         pointer.RaycastTarget = false;
         hints.yesPointer = pointer.RectTransform;
 
+        hints.scanHint = HintCaption.Create(c, "ScanHint", "Scanning the sample...", 170f, CaptionLook);
         hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Weightless.Engine;
 
-namespace Weightless.Game.Art.HairCare;
+namespace Weightless.Game.Art;
 
-/// <summary>Small scene-building helpers shared by the hair-care level's art.</summary>
-internal static class HairCareShapes
+/// <summary>Small scene-building helpers for procedural art: an empty node, and a mesh placed under a parent.</summary>
+public static class ArtShapes
 {
     public static SceneObject Node(string name, Transform parent, Vector3 position)
     {
