@@ -35,6 +35,7 @@ public static class MainScene
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
+        Sounds.Prepare(); // the music is made on the side while the levels are built
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
@@ -44,6 +45,7 @@ public static class MainScene
         BuildLevelChain(world, confetti);
         AudioSetup.AddTo(new SceneObject(world, "Audio"));
         new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
+        new SceneObject(world, "EndlessAutoplay").AddComponent<EndlessAutoplay>();
         DevTools.CaptureTools.AddTo(world, overlay);
     }
 
