@@ -260,14 +260,18 @@ public class AudioMixerTests
         var queue = run.World.GetSystem<AudioSystem>().AttachOutput(4096);
         var sink = new float[1024];
         run.Step(10);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        void Frame(int i)
         {
             if (i % 20 == 0) src.PlayOneShot(clip, 0.5f);
             run.World.Frame(1f / 60f);
             while (queue.Count >= sink.Length) queue.Read(sink);
         }
+        // Warm the very frame we measure, one-shot included: a class's first use may allocate, and
+        // whether another test got there first depends on how the test classes happen to interleave.
+        for (int i = 0; i < 40; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 40; i < 160; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -229,14 +229,18 @@ public class AstronautTests
         var target = new SceneObject(run.World, "Target").Transform;
         rig.Ik!.solver.rightHandEffector.target = target;
         rig.Ik.solver.rightHandEffector.positionWeight = 1f;
-        run.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) // well before her first blink
+        void Frame(int i)
         {
             target.Position = rig.RightHand!.Position + new Vector3(0, MathF.Sin(i * 0.1f) * 0.05f, 0);
             rig.Transform.Position += new Vector3(0.002f, 0, 0);
             run.Step();
         }
+        // Warm the very frames we measure, her first blink included: a class's first use (its static
+        // set-up) may allocate, and whether another test got there first depends on how the test
+        // classes happen to interleave.
+        for (int i = 0; i < 150; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 150; i < 300; i++) Frame(i); // through her second blink
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
