@@ -209,11 +209,13 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(farAfter.R > 200 && farAfter.B < 80, $"a far box in red fog is {farAfter}");
     }
 
-    [SkippableFact]
-    public void Steady_window_frames_allocate_nothing()
+    [SkippableTheory]
+    [InlineData(DesktopScenes.Demo)]
+    [InlineData(DesktopScenes.DepthNormals)] // an image effect reading depth and normals, every frame
+    public void Steady_window_frames_allocate_nothing(string scene)
     {
         display.RequireWindow();
-        var run = DesktopApp.RunFullyCompiled(display.Display, "--scene", DesktopScenes.Demo, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
+        var run = DesktopApp.RunFullyCompiled(display.Display, "--scene", scene, "--frames", "240", "--fixed-dt", "0.0166667", "--max-fps", "0", "--state-out", "state.json");
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
         Assert.Equal(120, (int)timing["allocationFrames"]!);
@@ -226,6 +228,7 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         display.RequireWindow();
         var run = DesktopApp.Run(display.Display, "--scene", DesktopScenes.Capture, "--frames", $"{FeatureScenes.ChangeFrame + 1}");
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"截取一张图片：{CameraToTexture.FileName}", run.Output);
         var picture = PngImage.Load(run.PathOf(CameraToTexture.FileName));
         Assert.Equal((96, 64), (picture.Width, picture.Height));
         Assert.Equal(((byte)255, (byte)0, (byte)0), picture[48, 32]);   // the ball in the middle

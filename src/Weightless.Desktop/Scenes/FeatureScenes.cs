@@ -256,7 +256,7 @@ internal sealed class FixedImageEffect : Behaviour, IImageEffect
     public Material? OnRenderImage(Camera camera) => Material;
 }
 
-/// <summary>At <see cref="Frame"/>, renders the main camera into a 96 × 64 texture, reads it back and saves it as "camera-capture.png" in the working folder.</summary>
+/// <summary>At <see cref="Frame"/>, takes a 96 × 64 picture of the main camera with the game's capture tool and saves it as "camera-capture.png" in the working folder.</summary>
 internal sealed class CameraToTexture : Behaviour
 {
     public const string FileName = "camera-capture.png";
@@ -265,16 +265,7 @@ internal sealed class CameraToTexture : Behaviour
     protected override void Update()
     {
         if (World.Clock.FrameCount != Frame || GetComponent<Camera>() is not { } cam) return;
-        var target = new RenderTexture(96, 64);
-        cam.TargetTexture = target;
-        bool drawn = cam.Render();
-        cam.TargetTexture = null;
-        var picture = target.ReadPixels(new Rect(0, 0, 96, 64));
-        if (drawn && picture is not null)
-        {
-            picture.SaveAsPng(FileName);
-            World.Log.Info($"Camera captured to {FileName}");
-        }
+        Weightless.Game.DevTools.TestCamera.CameraCapture(cam, new Rect(0, 0, 96, 64), FileName);
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class DisplayFixture : IDisposable
         }
         for (int n = 90 + Environment.ProcessId % 50; n < 200 && _xvfb is null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (DisplayTaken(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -64,6 +64,22 @@ public sealed class DisplayFixture : IDisposable
     {
         RequireWindow();
         Skip.If(XdoTool.Run(Display!, "version") is null, "xdotool is not installed (apt-get install xdotool): window input tests skipped");
+    }
+
+    // A lock file names the server's process; one left by a server that was killed does not hold
+    // the display (Xvfb clears such a lock itself), or a busy machine would soon run out of numbers.
+    static bool DisplayTaken(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     static string? FindOnPath(string name)
