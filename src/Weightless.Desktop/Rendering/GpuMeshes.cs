@@ -35,7 +35,8 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
     const int EvictAfterFrames = 600;
     readonly Dictionary<EngineMesh, GpuMesh> _shared = [];
     readonly Dictionary<SkinnedMeshRenderer, (EngineMesh Source, GpuMesh Gpu)> _skinned = [];
-    readonly List<object> _evict = [];
+    // Room for a level's worth of meshes going at once, so an eviction pass allocates nothing.
+    readonly List<object> _evict = new(256);
     readonly HashSet<EngineMesh> _warned = [];
 
     public GpuMesh Get(EngineMesh mesh, int frame)

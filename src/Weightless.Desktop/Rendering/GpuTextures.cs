@@ -13,7 +13,7 @@ internal sealed class GpuTextures : IDisposable
 {
     const int EvictAfterFrames = 600;
     readonly Dictionary<EngineTexture, (RlTexture Texture, int Version, int LastUsed)> _textures = [];
-    readonly List<EngineTexture> _evict = [];
+    readonly List<EngineTexture> _evict = new(64); // no growth in a frame that evicts
 
     public GpuTextures()
     {

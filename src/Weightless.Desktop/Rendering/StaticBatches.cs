@@ -62,7 +62,7 @@ internal sealed class StaticBatches
 
     readonly Dictionary<MeshRenderer, Tracked> _tracked = [];
     readonly List<Batch> _batches = [];
-    readonly List<MeshRenderer> _forget = [];
+    readonly List<MeshRenderer> _forget = new(256); // no growth in a frame that forgets a level
 
     public List<Batch> Batches => _batches;
 

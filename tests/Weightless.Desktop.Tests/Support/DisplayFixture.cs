@@ -25,31 +25,25 @@ public sealed class DisplayFixture : IDisposable
             SkipReason = "no DISPLAY and no Xvfb on PATH (apt-get install xvfb): window tests skipped";
             return;
         }
-        for (int n = 90 + Environment.ProcessId % 50; n < 200 && _xvfb is null; n++)
+        // Xvfb picks a free display itself and names it on stdout once it accepts clients; it also
+        // takes over the lock files that killed servers left behind.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (DisplayTaken(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            // Ready once its socket exists.
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
-                continue;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int n))
+        {
             _xvfb = p;
             Display = $":{n}";
+            return;
         }
-        if (Display is null) SkipReason = "Xvfb is installed but would not start: window tests skipped";
+        Stop(p);
+        SkipReason = "Xvfb is installed but would not start: window tests skipped";
     }
 
     public string? Display { get; }
@@ -66,22 +60,6 @@ public sealed class DisplayFixture : IDisposable
         Skip.If(XdoTool.Run(Display!, "version") is null, "xdotool is not installed (apt-get install xdotool): window input tests skipped");
     }
 
-    // A lock file names the server's process; one left by a server that was killed does not hold
-    // the display (Xvfb clears such a lock itself), or a busy machine would soon run out of numbers.
-    static bool DisplayTaken(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return false;
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
-
     static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -94,17 +72,29 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is null) return;
+        if (_xvfb is not null) Stop(_xvfb);
+    }
+
+    // A polite stop first: a server that gets SIGTERM removes its lock file and socket, one that is
+    // killed leaves them behind for every later run to step around.
+    static void Stop(Process xvfb)
+    {
         try
         {
-            if (!_xvfb.HasExited) _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            if (!xvfb.HasExited && (!OperatingSystem.IsLinux() || SendSignal(xvfb.Id, SigTerm) != 0 || !xvfb.WaitForExit(5000)))
+                xvfb.Kill();
+            xvfb.WaitForExit(5000);
         }
         catch (InvalidOperationException)
         {
         }
-        _xvfb.Dispose();
+        xvfb.Dispose();
     }
+
+    const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
 }
 
 [CollectionDefinition(Name)]

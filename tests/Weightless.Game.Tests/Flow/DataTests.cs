@@ -42,5 +42,10 @@ public class DataTests : GameTest
         Assert.Equal(2, World.Prefs.GetInt(Data.CUR_LEVEL));
         Data.SetVib(false);
         Assert.Equal(0, World.Prefs.GetInt(Data.VIB, -1));
+
+        // A hand-edited file at the counter's top stays there instead of wrapping negative.
+        World.Prefs.SetInt(Data.CUR_LEVEL, int.MaxValue);
+        Data.UpLevel();
+        Assert.Equal(int.MaxValue, Data.GetCurLevel);
     }
 }

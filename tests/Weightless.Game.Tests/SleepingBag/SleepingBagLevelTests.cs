@@ -244,3 +244,31 @@ public class SleepingBagByHandTests : GameTest
         Assert.Equal(1, World.Log.CountOf("游戏结束"));
     }
 }
+
+/// <summary>The posing showcase: every handle open at once, the swipe switchable.</summary>
+public class PosingShowcaseTests : GameTest
+{
+    [Fact]
+    public void All_five_handles_are_open_and_a_dragged_hand_follows_while_the_swipe_can_be_switched_off()
+    {
+        var director = PosingShowcase.Create(World);
+        Runner.Step();
+        Assert.All(director.limbs, l => Assert.True(l.IsCanDrag, l.Name));
+        Assert.Equal(11, UIManager.Instance.tipPanel!.Items.Count);
+
+        director.SetSwipe(false);
+        var hand = director.limbs.Single(l => l.IkEffectorKind == FullBodyBipedEffector.LeftHand);
+        var cam = Camera.Main!;
+        var from = cam.WorldToScreenPoint(hand.Transform.Position);
+        var start = new System.Numerics.Vector2(from.X, from.Y);
+        var woman = director.dragPlayer!.womanTran!.Position;
+        Runner.Input.DragAt(Runner.Frame + 1, start, start + new System.Numerics.Vector2(-30f, 60f), 10);
+        Runner.Step(14);
+
+        Assert.True(hand.IsDraged);
+        Assert.False(hand.isOK); // the spots only guide
+        Assert.Equal(woman, director.dragPlayer.womanTran.Position);
+        var bone = hand.IkEffector!.bone!;
+        Assert.True(System.Numerics.Vector3.Distance(bone.Position, hand.Transform.Position) < 0.01f);
+    }
+}

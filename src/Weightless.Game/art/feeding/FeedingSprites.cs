@@ -186,29 +186,34 @@ public static class FeedingSprites
         return new Sprite(sprite.Texture) { Name = name, Border = new Vector4(22f) };
     }
 
+    // Painted once per build of the art (then read from the paint cache), rows side by side.
     static Sprite Draw(string name, int size, Func<Vector2, Color> shade, float pixelsPerUnit = 100f)
     {
-        var texture = new Texture2D(size, size) { Name = name };
-        for (int y = 0; y < size; y++)
+        var texture = PaintCache.Paint(typeof(FeedingSprites), name, size, size, () =>
         {
-            for (int x = 0; x < size; x++)
+            var t = new Texture2D(size, size) { Name = name };
+            Parallel.For(0, size, y =>
             {
-                var sum = Vector4.Zero;
-                for (int sy = 0; sy < Samples; sy++)
+                for (int x = 0; x < size; x++)
                 {
-                    for (int sx = 0; sx < Samples; sx++)
+                    var sum = Vector4.Zero;
+                    for (int sy = 0; sy < Samples; sy++)
                     {
-                        var p = new Vector2((x + (sx + 0.5f) / Samples) / size * 2f - 1f, (y + (sy + 0.5f) / Samples) / size * 2f - 1f);
-                        var c = shade(p);
-                        // Premultiplied, so edges against transparency do not darken.
-                        sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                        for (int sx = 0; sx < Samples; sx++)
+                        {
+                            var p = new Vector2((x + (sx + 0.5f) / Samples) / size * 2f - 1f, (y + (sy + 0.5f) / Samples) / size * 2f - 1f);
+                            var c = shade(p);
+                            // Premultiplied, so edges against transparency do not darken.
+                            sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                        }
                     }
+                    sum /= Samples * Samples;
+                    t.SetPixel(x, y, sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
                 }
-                sum /= Samples * Samples;
-                texture.SetPixel(x, y, sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-            }
-        }
-        texture.MarkChanged();
+            });
+            t.MarkChanged();
+            return t;
+        });
         return new Sprite(texture, null, pixelsPerUnit) { Name = name };
     }
 

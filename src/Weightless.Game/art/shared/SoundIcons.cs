@@ -23,28 +23,32 @@ public static class SoundIcons
 
     internal static Sprite Draw(string name, bool soundOn)
     {
-        var texture = new Texture2D(Size, Size) { Name = name };
-        const int Sub = 4; // 4 x 4 samples a pixel for smooth edges
-        for (int y = 0; y < Size; y++)
+        var texture = PaintCache.Paint(typeof(SoundIcons), name, Size, Size, () =>
         {
-            for (int x = 0; x < Size; x++)
+            var t = new Texture2D(Size, Size) { Name = name };
+            const int Sub = 4; // 4 x 4 samples a pixel for smooth edges
+            Parallel.For(0, Size, y =>
             {
-                Vector4 sum = Vector4.Zero;
-                for (int sy = 0; sy < Sub; sy++)
+                for (int x = 0; x < Size; x++)
                 {
-                    for (int sx = 0; sx < Sub; sx++)
+                    Vector4 sum = Vector4.Zero;
+                    for (int sy = 0; sy < Sub; sy++)
                     {
-                        var p = new Vector2((x + (sx + 0.5f) / Sub) / Size * 2 - 1, (y + (sy + 0.5f) / Sub) / Size * 2 - 1);
-                        var c = Shade(p, soundOn);
-                        // Premultiplied, so edges against transparency do not darken.
-                        sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                        for (int sx = 0; sx < Sub; sx++)
+                        {
+                            var p = new Vector2((x + (sx + 0.5f) / Sub) / Size * 2 - 1, (y + (sy + 0.5f) / Sub) / Size * 2 - 1);
+                            var c = Shade(p, soundOn);
+                            // Premultiplied, so edges against transparency do not darken.
+                            sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                        }
                     }
+                    sum /= Sub * Sub;
+                    t.SetPixel(x, y, sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
                 }
-                sum /= Sub * Sub;
-                texture.SetPixel(x, y, sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-            }
-        }
-        texture.MarkChanged();
+            });
+            t.MarkChanged();
+            return t;
+        });
         return new Sprite(texture) { Name = name };
     }
 

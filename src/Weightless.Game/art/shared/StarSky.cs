@@ -25,6 +25,9 @@ public static class StarSky
 
     /// <summary>Paints the panorama: u runs round the horizon, v from straight down (0) to straight up (1).</summary>
     public static Texture2D Paint(int seed)
+        => PaintCache.Paint(typeof(StarSky), "panorama-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture), Width, Height, () => PaintFresh(seed));
+
+    static Texture2D PaintFresh(int seed)
     {
         var texture = new Texture2D(Width, Height);
         var pixels = texture.Pixels;

@@ -50,28 +50,33 @@ public static class OverlaySprites
     /// <summary>A small rounded chip on a clear square: a confetti particle.</summary>
     public static Texture2D ConfettiChip => s_chip.Value;
 
+    // Painted once per build of the art (then read from the paint cache), rows side by side.
     static Sprite Paint(string name, int width, int height, Func<Vector2, Color> shade, Vector4 border)
     {
-        var texture = new Texture2D(width, height) { Name = name };
-        const int Sub = 4;
-        for (int y = 0; y < height; y++)
+        var texture = PaintCache.Paint(typeof(OverlaySprites), name, width, height, () =>
         {
-            for (int x = 0; x < width; x++)
+            var t = new Texture2D(width, height) { Name = name };
+            const int Sub = 4;
+            Parallel.For(0, height, y =>
             {
-                var sum = Vector4.Zero;
-                for (int sy = 0; sy < Sub; sy++)
+                for (int x = 0; x < width; x++)
                 {
-                    for (int sx = 0; sx < Sub; sx++)
+                    var sum = Vector4.Zero;
+                    for (int sy = 0; sy < Sub; sy++)
                     {
-                        var c = shade(new Vector2(x + (sx + 0.5f) / Sub, y + (sy + 0.5f) / Sub));
-                        sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A); // premultiplied: clean edges
+                        for (int sx = 0; sx < Sub; sx++)
+                        {
+                            var c = shade(new Vector2(x + (sx + 0.5f) / Sub, y + (sy + 0.5f) / Sub));
+                            sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A); // premultiplied: clean edges
+                        }
                     }
+                    sum /= Sub * Sub;
+                    t.SetPixel(x, y, sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
                 }
-                sum /= Sub * Sub;
-                texture.SetPixel(x, y, sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-            }
-        }
-        texture.MarkChanged();
+            });
+            t.MarkChanged();
+            return t;
+        });
         return new Sprite(texture) { Name = name, Border = border };
     }
 

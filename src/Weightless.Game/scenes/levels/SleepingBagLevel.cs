@@ -39,6 +39,12 @@ public static class SleepingBagLevel
     /// <summary>The body marker's height above her feet: on her tummy.</summary>
     const float BodyMarkerHeight = 0.9f;
 
+    /// <summary>
+    /// The room she may float in at first (her feet's world x and y): each swipe aims one unit
+    /// ahead of her, clamped to it, so she slows down near its edges; the places lie well inside.
+    /// </summary>
+    public static readonly Vector2 RoomX = new(-0.9f, 0.85f), RoomY = new(0.05f, 1.25f);
+
     /// <summary>How far past the bag's opening the second swipe's room reaches.</summary>
     const float PlaceMargin = 0.5f;
     const float HandleRadius = 0.1f;
@@ -76,10 +82,13 @@ public static class SleepingBagLevel
     [Scene("sleepingbag")]
     static void BuildScene(World world)
     {
-        // The markers' panel lives on the UI camera's canvas, reached through the overlay's manager.
-        new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
+        BuildMarkerPanel(world);
         LevelTemplate.StartCopy(Build(null));
     }
+
+    /// <summary>For a scene without the game's overlay: the markers' panel on the UI camera's canvas, reached through a manager of its own.</summary>
+    internal static void BuildMarkerPanel(World world)
+        => new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
 
     public static SceneObject Build(Transform? parent)
     {
@@ -107,10 +116,8 @@ public static class SleepingBagLevel
         var target2 = Icon("BodyTarget2", t, OnSwipePlane(InBag) + above, TargetIKPoint.Red, TipPanel.LineType.Dotted);
 
         var drag = rig.SceneObject.GetComponent<DragPlayer>()!;
-        // The room she may float in: each swipe aims one unit ahead of her, clamped to it, so she slows
-        // down near its edges; the places lie well inside.
-        drag.limitX = new Vector2(-0.9f, 0.85f);
-        drag.limitY = new Vector2(0.05f, 1.25f);
+        drag.limitX = RoomX;
+        drag.limitY = RoomY;
 
         var level = root.AddComponent<Level2>();
         level.playerTran = rig.Transform;
@@ -161,7 +168,7 @@ public static class SleepingBagLevel
     /// The astronaut with her swipe movers, her posing handles and their spots. Handles and spots
     /// are hers (children), so a posed limb stays posed when she is swiped into the bag.
     /// </summary>
-    static (AstronautRig Rig, DragBodyLimb[] Limbs, DragSpriteIcon BodyIcon) BuildAstronaut(World world, Transform parent)
+    internal static (AstronautRig Rig, DragBodyLimb[] Limbs, DragSpriteIcon BodyIcon) BuildAstronaut(World world, Transform parent)
     {
         // No idle animation: the handles ride on the limbs' bones, which must stay where she is drawn.
         var rig = Astronaut.Build(world, new AstronautOptions { Name = "Astronaut", WithAnimator = false });
