@@ -21,16 +21,16 @@ public static class MainScene
     /// <summary>The overlay's reference layout, canvas units: the same portrait screen as every level's canvas.</summary>
     public static Vector2 ReferenceResolution => LevelCanvas.ReferenceSize;
 
-    // Palette of the overlay.
-    static readonly Color Navy = Color.FromHex("#1B2A4A");
-    static readonly Color Dim = new(0.05f, 0.08f, 0.16f, 0.62f);
-    static readonly Color CardInk = Color.FromHex("#2B3A55");
-    static readonly Color SoftInk = Color.FromHex("#6B7A96");
-    static readonly Color Go = Color.FromHex("#35C27A");
-    static readonly Color Again = Color.FromHex("#FF8A3D");
-    static readonly Color Gold = Color.FromHex("#FFD45C");
-    static readonly Color Alarm = Color.FromHex("#FF5A6E");
-    static readonly Color Shadow = new(0f, 0f, 0f, 0.22f);
+    // The overlay's colours.
+    static readonly Color Navy = Palette.Navy;
+    static readonly Color Dim = Palette.Dim;
+    static readonly Color CardInk = Palette.Ink;
+    static readonly Color SoftInk = Palette.SoftInk;
+    static readonly Color Go = Palette.Go;
+    static readonly Color Again = Palette.Again;
+    static readonly Color Gold = Palette.Gold;
+    static readonly Color Alarm = Palette.Alarm;
+    static readonly Color Shadow = Palette.Shadow;
 
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)

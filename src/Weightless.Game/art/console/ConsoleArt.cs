@@ -268,16 +268,7 @@ internal static class ConsoleArt
         return Math.Clamp(0.5f - d * 64f, 0f, 1f); // about one pixel of anti-aliasing at 128 px
     }
 
+    // Its edges are drawn soft by the shapes themselves: one sample a pixel is enough.
     static Sprite Draw(string name, int size, Func<float, float, float> alpha, float pixelsPerUnit)
-    {
-        var tex = new Texture2D(size, size) { Name = name };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
-                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(u, v)));
-            }
-        tex.MarkChanged();
-        return new Sprite(tex, null, pixelsPerUnit) { Name = name };
-    }
+        => ArtRaster.Square(name, size, p => Color.White.WithAlpha(alpha(p.X, p.Y)), pixelsPerUnit, samples: 1);
 }

@@ -11,7 +11,6 @@ namespace Weightless.Game.Art.Feeding;
 public static class FeedingSprites
 {
     const int IconSize = 128;
-    const int Samples = 4; // per axis and pixel, for smooth edges
 
     static readonly Color Outline = Color.FromHex("#2B3A55");
     static readonly Color SlotFill = new(1f, 1f, 1f, 0.82f);
@@ -188,34 +187,7 @@ public static class FeedingSprites
 
     // Painted once per build of the art (then read from the paint cache), rows side by side.
     static Sprite Draw(string name, int size, Func<Vector2, Color> shade, float pixelsPerUnit = 100f)
-    {
-        var texture = PaintCache.Paint(typeof(FeedingSprites), name, size, size, () =>
-        {
-            var t = new Texture2D(size, size) { Name = name };
-            Parallel.For(0, size, y =>
-            {
-                for (int x = 0; x < size; x++)
-                {
-                    var sum = Vector4.Zero;
-                    for (int sy = 0; sy < Samples; sy++)
-                    {
-                        for (int sx = 0; sx < Samples; sx++)
-                        {
-                            var p = new Vector2((x + (sx + 0.5f) / Samples) / size * 2f - 1f, (y + (sy + 0.5f) / Samples) / size * 2f - 1f);
-                            var c = shade(p);
-                            // Premultiplied, so edges against transparency do not darken.
-                            sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-                        }
-                    }
-                    sum /= Samples * Samples;
-                    t.SetPixel(x, y, sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-                }
-            });
-            t.MarkChanged();
-            return t;
-        });
-        return new Sprite(texture, null, pixelsPerUnit) { Name = name };
-    }
+        => ArtRaster.Square(name, size, shade, pixelsPerUnit);
 
     /// <summary><paramref name="top"/> over <paramref name="below"/> where <paramref name="inside"/>.</summary>
     static Color Over(Color below, Color top, bool inside)

@@ -11,9 +11,9 @@ public static class SoundIcons
 {
     public const int Size = 128;
 
-    static readonly Color Badge = Color.FromHex("#F4F8FF");
-    static readonly Color Rim = Color.FromHex("#8FB3E3");
-    static readonly Color Ink = Color.FromHex("#2B3A55");
+    static readonly Color Badge = Palette.Badge;
+    static readonly Color Rim = Palette.Rim;
+    static readonly Color Ink = Palette.Ink;
 
     static readonly Lazy<Sprite> s_on = new(() => Draw("sound-on", soundOn: true));
     static readonly Lazy<Sprite> s_off = new(() => Draw("sound-off", soundOn: false));
@@ -21,36 +21,7 @@ public static class SoundIcons
     public static Sprite On => s_on.Value;
     public static Sprite Off => s_off.Value;
 
-    internal static Sprite Draw(string name, bool soundOn)
-    {
-        var texture = PaintCache.Paint(typeof(SoundIcons), name, Size, Size, () =>
-        {
-            var t = new Texture2D(Size, Size) { Name = name };
-            const int Sub = 4; // 4 x 4 samples a pixel for smooth edges
-            Parallel.For(0, Size, y =>
-            {
-                for (int x = 0; x < Size; x++)
-                {
-                    Vector4 sum = Vector4.Zero;
-                    for (int sy = 0; sy < Sub; sy++)
-                    {
-                        for (int sx = 0; sx < Sub; sx++)
-                        {
-                            var p = new Vector2((x + (sx + 0.5f) / Sub) / Size * 2 - 1, (y + (sy + 0.5f) / Sub) / Size * 2 - 1);
-                            var c = Shade(p, soundOn);
-                            // Premultiplied, so edges against transparency do not darken.
-                            sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-                        }
-                    }
-                    sum /= Sub * Sub;
-                    t.SetPixel(x, y, sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-                }
-            });
-            t.MarkChanged();
-            return t;
-        });
-        return new Sprite(texture) { Name = name };
-    }
+    internal static Sprite Draw(string name, bool soundOn) => ArtRaster.Square(name, Size, p => Shade(p, soundOn));
 
     /// <summary>The colour at <paramref name="p"/>, in -1..1 across the icon, y up.</summary>
     static Color Shade(Vector2 p, bool soundOn)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Art;
 
 namespace Weightless.Game;
 
@@ -10,9 +11,9 @@ namespace Weightless.Game;
 /// </summary>
 public static class OverlaySprites
 {
-    static readonly Color Badge = Color.FromHex("#F4F8FF");
-    static readonly Color Rim = Color.FromHex("#8FB3E3");
-    static readonly Color Ink = Color.FromHex("#2B3A55");
+    static readonly Color Badge = Palette.Badge;
+    static readonly Color Rim = Palette.Rim;
+    static readonly Color Ink = Palette.Ink;
     static readonly Color Skin = Color.FromHex("#FFE2C6");
     static readonly Color SkinLine = Color.FromHex("#C98E6B");
 
@@ -52,33 +53,7 @@ public static class OverlaySprites
 
     // Painted once per build of the art (then read from the paint cache), rows side by side.
     static Sprite Paint(string name, int width, int height, Func<Vector2, Color> shade, Vector4 border)
-    {
-        var texture = PaintCache.Paint(typeof(OverlaySprites), name, width, height, () =>
-        {
-            var t = new Texture2D(width, height) { Name = name };
-            const int Sub = 4;
-            Parallel.For(0, height, y =>
-            {
-                for (int x = 0; x < width; x++)
-                {
-                    var sum = Vector4.Zero;
-                    for (int sy = 0; sy < Sub; sy++)
-                    {
-                        for (int sx = 0; sx < Sub; sx++)
-                        {
-                            var c = shade(new Vector2(x + (sx + 0.5f) / Sub, y + (sy + 0.5f) / Sub));
-                            sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A); // premultiplied: clean edges
-                        }
-                    }
-                    sum /= Sub * Sub;
-                    t.SetPixel(x, y, sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : Color.Clear);
-                }
-            });
-            t.MarkChanged();
-            return t;
-        });
-        return new Sprite(texture) { Name = name, Border = border };
-    }
+        => ArtRaster.InPixels(name, width, height, shade, border);
 
     static Color Coverage(float inside, Color c) => inside >= 0f ? c : Color.Clear;
 

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Weightless.Engine;
+
+namespace Weightless.Game.Art;
+
+/// <summary>
+/// The game's one way to paint a sprite at start: a colour function over the picture, sampled
+/// 4 × 4 times a pixel by the engine's <see cref="SpriteRaster.Supersample"/>. Pictures are drawn
+/// either in pixel units or in a square's own units, −1..1 across, y up.
+/// </summary>
+public static class ArtRaster
+{
+    /// <summary>Samples per pixel and axis: smooth edges at the sizes the game draws.</summary>
+    public const int Samples = 4;
+
+    /// <summary>A <paramref name="width"/> × <paramref name="height"/> sprite whose colour function takes pixel units.</summary>
+    public static Sprite InPixels(string name, int width, int height, Func<Vector2, Color> shade, Vector4 border = default, int samples = Samples)
+        => new(SpriteRaster.Supersample(name, width, height, shade, samples)) { Name = name, Border = border };
+
+    /// <summary>A square sprite whose colour function takes −1..1 across the picture.</summary>
+    public static Sprite Square(string name, int size, Func<Vector2, Color> shade, float pixelsPerUnit = 100f, int samples = Samples)
+    {
+        var texture = SpriteRaster.Supersample(name, size, size, p => shade(new Vector2(p.X / size * 2f - 1f, p.Y / size * 2f - 1f)), samples);
+        return new Sprite(texture, null, pixelsPerUnit) { Name = name };
+    }
+}
