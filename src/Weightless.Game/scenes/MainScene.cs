@@ -35,6 +35,7 @@ public static class MainScene
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
+        Sounds.Prepare(); // the music is made on the side while the levels are built
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art.Feeding;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.SleepingBag;
 
@@ -118,25 +119,6 @@ public static class CompartmentArt
         Shape("Bulb", l, Meshes.Sphere(0.5f, 8, 6), new Material(LampGlow, ShaderKind.Unlit) { Name = "LampBulb", Emission = LampGlow }, new Vector3(0f, -0.18f, -0.22f), Quaternion.Identity, new Vector3(0.07f));
     }
 
-    internal static SceneObject Node(string name, Transform parent, Vector3 position)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = position;
-        return o;
-    }
-
-    internal static SceneObject Shape(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var o = Node(name, parent, position);
-        o.Transform.LocalRotation = rotation;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
-    }
-
-    internal static Material Lit(Color color) => new(color);
-    internal static Material Unlit(Color color) => new(color, ShaderKind.Unlit);
+    internal static Material Lit(Color color) => ArtShapes.Lit(color, "Compartment");
+    internal static Material Unlit(Color color) => ArtShapes.Unlit(color, "Compartment");
 }

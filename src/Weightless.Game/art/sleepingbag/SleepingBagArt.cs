@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Levels.SleepingBag;
+using static Weightless.Game.Art.ArtShapes;
 using static Weightless.Game.Art.SleepingBag.CompartmentArt;
 
 namespace Weightless.Game.Art.SleepingBag;
