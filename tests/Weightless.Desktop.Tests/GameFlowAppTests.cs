@@ -54,13 +54,14 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
     [Fact]
     public void Saved_level_and_vibration_switch_survive_a_restart()
     {
-        // Saved level 1 plays the first template; the bot wins it, "Next" saves level 2 (the
-        // second template, label "LEVEL 3"), then the player switches vibration off.
-        var (firstLog, first) = Headless("first", "prefs.json", 1000, "900 tap PassUI/Button;960 tap VIB_Btn", "--level", "1", "--autoplay");
-        Assert.DoesNotContain(firstLog, l => l.Contains("Input script", StringComparison.Ordinal)); // both taps found their button
+        // Saved level 1 plays the first template; the bot wins it. On the success page the player
+        // switches vibration off, then autoplay taps "Next" a second after the page came up, which
+        // saves level 2 (the second template, label "LEVEL 3").
+        var (firstLog, first) = Headless("first", "prefs.json", 1000, "520 tap VIB_Btn", "--level", "1", "--autoplay");
+        Assert.DoesNotContain(firstLog, l => l.Contains("Input script", StringComparison.Ordinal)); // the tap found its button
         int win = Array.IndexOf(firstLog, Won);
         Assert.True(win > 0, "the first level was not won");
-        Assert.Equal(LightTap, firstLog[win + 1]); // the press on "Next" is confirmed
+        Assert.Equal(["Autoplay: next after feeding", SwitchedOff], firstLog[(win + 1)..(win + 3)]); // the press on "Next" asks for its tap
         Assert.Equal(2, Pref(first, "CUR_LEVEL"));
         Assert.Equal(0, Pref(first, "VIB"));
         Assert.Equal("Start", first["playState"]!.GetValue<string>());
@@ -72,7 +73,10 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         var (freshLog, fresh) = Headless("fresh", "fresh-prefs.json", 1100, null, "--level", "2", "--autoplay");
 
         Assert.Equal(fresh["transformHash"]!.GetValue<string>(), resumed["transformHash"]!.GetValue<string>()); // the same level, played the same way
-        Assert.Equal(2, Pref(resumed, "CUR_LEVEL"));
+        // Saved level 2 again, moved on once for each success page autoplay answered.
+        int answered = resumedLog.Count(l => l.StartsWith("Autoplay: next after ", StringComparison.Ordinal));
+        Assert.Equal(2 + answered, Pref(resumed, "CUR_LEVEL"));
+        Assert.Equal(Pref(fresh, "CUR_LEVEL"), Pref(resumed, "CUR_LEVEL"));
         Assert.Equal(0, Pref(resumed, "VIB"));
 
         // The same haptic requests in both runs; the resumed one has vibration off for every one of them.
@@ -112,8 +116,8 @@ public sealed class GameFlowAppTests(DisplayFixture display, ITestOutputHelper o
         { "a grab of a food", "30 press-on Pouch;45 release", false, 120, [Music, LightTap] },
         { "vibration off, then on", "30 tap VIB_Btn;60 tap VIB_Btn", false, 120, [Music, LightTap] },
         { "a grab with vibration off", "30 tap VIB_Btn;60 press-on Pouch;75 release", false, 120, [Music, SwitchedOff] },
-        // Four foods, each grabbed and eaten, then the win.
-        { "the bot wins the feeding level", null, true, 700, [Music, .. Enumerable.Repeat(LightTap, 8), Won] },
+        // Four foods, each grabbed and eaten, then the win (the run ends on the success page, before autoplay's tap on "Next").
+        { "the bot wins the feeding level", null, true, 520, [Music, .. Enumerable.Repeat(LightTap, 8), Won] },
     };
 
     [Theory]

@@ -39,14 +39,10 @@ public sealed class HapticsOverlayTests(DisplayFixture display, ITestOutputHelpe
         Assert.Equal(light, HapticsOverlay.GlowOf(AndroidTaptic.LightAmplitude / 255f, null, ShortSide)); // before any request: a tap's look
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_light_tap_tints_the_window_edges_blue_for_a_moment()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
+        display.RequireWindow();
         // Vibration off at 30, on again at 40: the tap confirming it plays when the button is released (41).
         var run = DesktopApp.Run(display.Display, "--size", "450x800", "--frames", "90", "--fixed-dt", "0.0166667", "--seed", "1",
             "--input-script", Script("30 tap VIB_Btn\n40 tap VIB_Btn\n"),

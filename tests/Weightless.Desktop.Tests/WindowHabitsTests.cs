@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Weightless.Desktop.Host;
 using Weightless.Desktop.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Weightless.Desktop.Tests;
 
@@ -14,7 +13,7 @@ namespace Weightless.Desktop.Tests;
 /// closing it mid-level loses nothing.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed partial class WindowHabitsTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed partial class WindowHabitsTests(DisplayFixture display) : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("weightless-window-").FullName;
 
@@ -55,19 +54,10 @@ public sealed partial class WindowHabitsTests(DisplayFixture display, ITestOutpu
         Assert.Contains("360", File.ReadAllText(target), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Fullscreen_toggles_and_the_window_reopens_as_it_was_closed()
     {
-        if (!display.Available)
-        {
-            output.WriteLine("SKIPPED: " + display.SkipReason);
-            return;
-        }
-        if (Xdotool("version") is null)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
+        display.RequireXdotool();
         var screen = Xdotool("getdisplaygeometry")!.Split(' ').Select(int.Parse).ToArray();
 
         // First run: fullscreen and back with both key habits, then the player moves and resizes

@@ -33,6 +33,8 @@ public sealed class WindowInputTests(DisplayFixture display, ITestOutputHelper o
         Do("mouseup", "1");
         Do("mousedown", "3");
         Do("mouseup", "3");
+        Do("click", "2"); // a middle click inside one frame
+        Do("click", "3"); // and a right one
         Do("key", "3");
         Do("key", "space");
         var run = app.Finish();
@@ -44,7 +46,9 @@ public sealed class WindowInputTests(DisplayFixture display, ITestOutputHelper o
         int press = lines.IndexOf("press 100 200");
         Assert.True(press > 0 && lines[press - 1] == "move 100 200", string.Join('\n', lines));
         Assert.Equal(
-            ["press 100 200", "move 120 260", "release 120 260", "secondary-press 120 260", "secondary-release 120 260", "key-down 3", "key-up 3", "key-down Space", "key-up Space"],
+            ["press 100 200", "move 120 260", "release 120 260", "secondary-press 120 260", "secondary-release 120 260",
+             "middle-press 120 260", "middle-release 120 260", "secondary-press 120 260", "secondary-release 120 260",
+             "key-down 3", "key-up 3", "key-down Space", "key-up Space"],
             lines[press..]);
     }
 }

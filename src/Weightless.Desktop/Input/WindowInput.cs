@@ -22,15 +22,24 @@ internal sealed class WindowInput : IInputSource
     static readonly Func<Vector2, Vector2> s_toScreen = ToScreen;
     bool _touching;
 
+    // Where this source last put the pointer; NaN until the first poll, or when the engine's pointer
+    // may be elsewhere (after a queued edge). The pointer is only moved when the real one moved, so
+    // the bots of --autoplay, polled after the window, are not pulled to an idle mouse every frame.
+    Vector2 _placed = new(float.NaN);
+
     public void Poll(InputState input)
     {
         int touches = Raylib.GetTouchPointCount();
         var windowPoint = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
-        if (GlfwButtonEvents.Installed) QueuedButtons(input, windowPoint);
+        if (GlfwButtonEvents.Installed)
+        {
+            if (QueuedButtons(input, windowPoint)) _placed = new(float.NaN);
+            else Place(input, windowPoint);
+        }
         else
         {
-            input.SetPointer(ToScreen(windowPoint));
+            Place(input, windowPoint);
             Button(input, MouseButton.Left, PointerButton.Primary);
             Button(input, MouseButton.Right, PointerButton.Secondary);
             Button(input, MouseButton.Middle, PointerButton.Middle);
@@ -53,24 +62,31 @@ internal sealed class WindowInput : IInputSource
             if (Raylib.IsKeyReleased(rl)) input.ReleaseKey(key);
     }
 
+    void Place(InputState input, Vector2 windowPoint)
+    {
+        var screen = ToScreen(windowPoint); // also changes when the window is resized
+        if (screen == _placed) return;
+        input.SetPointer(screen);
+        _placed = screen;
+    }
+
     /// <summary>
     /// This frame's share of the queued button events. On a frame with an edge the pointer stays
     /// where that edge happened, so a press lands where the player clicked even if the mouse moved on.
     /// </summary>
-    static void QueuedButtons(InputState input, Vector2 windowPoint)
+    /// <returns>Whether an edge was delivered (the pointer is then where it happened).</returns>
+    static bool QueuedButtons(InputState input, Vector2 windowPoint)
     {
         var queue = GlfwButtonEvents.Queue;
-        if (queue.Overflowed)
-        {
-            // A stall long enough to fill the queue: the order is lost, so settle on the buttons' state now.
-            queue.Clear();
-            input.SetPointer(ToScreen(windowPoint));
-            Settle(input, MouseButton.Left, PointerButton.Primary);
-            Settle(input, MouseButton.Right, PointerButton.Secondary);
-            Settle(input, MouseButton.Middle, PointerButton.Middle);
-            return;
-        }
-        if (!queue.DeliverFrame(input, s_toScreen)) input.SetPointer(ToScreen(windowPoint));
+        if (!queue.Overflowed) return queue.DeliverFrame(input, s_toScreen);
+
+        // A stall long enough to fill the queue: the order is lost, so settle on the buttons' state now.
+        queue.Clear();
+        input.SetPointer(ToScreen(windowPoint));
+        Settle(input, MouseButton.Left, PointerButton.Primary);
+        Settle(input, MouseButton.Right, PointerButton.Secondary);
+        Settle(input, MouseButton.Middle, PointerButton.Middle);
+        return true;
     }
 
     static void Settle(InputState input, MouseButton rl, PointerButton button)

@@ -45,6 +45,7 @@ public static class MainScene
         BuildLevelChain(world, confetti);
         AudioSetup.AddTo(new SceneObject(world, "Audio"));
         new SceneObject(world, "VibratorManager").AddComponent<VibratorManager>();
+        new SceneObject(world, "EndlessAutoplay").AddComponent<EndlessAutoplay>();
         DevTools.CaptureTools.AddTo(world, overlay);
     }
 

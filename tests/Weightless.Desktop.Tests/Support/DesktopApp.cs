@@ -41,14 +41,14 @@ public static class DesktopApp
         readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
         readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
 
-        public AppRun Finish()
+        public AppRun Finish(int timeoutSeconds = 120)
         {
             using (process)
             {
-                if (!process.WaitForExit(120_000))
+                if (!process.WaitForExit(timeoutSeconds * 1000))
                 {
                     process.Kill(entireProcessTree: true);
-                    throw new TimeoutException($"Weightless.Desktop {string.Join(' ', args)} did not end in 120 s");
+                    throw new TimeoutException($"Weightless.Desktop {string.Join(' ', args)} did not end in {timeoutSeconds} s");
                 }
                 return new AppRun(process.ExitCode, _stdout.Result, _stderr.Result, directory);
             }
