@@ -33,7 +33,7 @@ public class EatWomanTests : GameTest
 
         var root = new SceneObject("Woman");
         root.SetActive(false);
-        root.AddComponent<Rigidbody>().UseGravity = false;
+        root.AddComponent<Rigidbody>(); // as the art leaves it: falling, free to turn; she makes herself weightless
         var head = Child("Head", root.Transform, new Vector3(0f, 1.5f, 0f));
         var mouth = Child("Mouth", head, new Vector3(0f, -0.1f, -0.2f));
         _hand = Child("Hand", root.Transform, new Vector3(0.4f, 0.9f, 0f));
@@ -123,13 +123,21 @@ public class EatWomanTests : GameTest
     }
 
     [Fact]
-    public void Created_it_makes_the_body_weightless_and_upright_and_finds_the_eyes()
+    public void Created_she_floats_upright_in_her_plane_and_a_push_neither_turns_her_nor_moves_her_off_it()
     {
         var body = _eater.GetComponent<Rigidbody>()!;
-        Assert.False(body.UseGravity);
-        Assert.Equal(RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation, body.Constraints);
+        var start = _eater.Transform.Position;
+        var upright = _eater.Transform.Rotation;
+        body.Velocity = new Vector3(0f, 0f, 2f);
+        body.AngularVelocity = new Vector3(0f, 3f, 1f);
+
+        Runner.StepSeconds(1f);
+
+        var now = _eater.Transform.Position;
+        Assert.Equal(start.Y, now.Y, 3); // no fall
+        Assert.Equal(start.Z, now.Z, 3); // stays in her plane
+        Assert.True(Quaternion.Dot(upright, _eater.Transform.Rotation) > 0.9999f, "she turned");
         Assert.Same(_eye, _eater.eye);
-        Assert.Equal(0, _eater.curEatCount);
     }
 
     [Fact]

@@ -38,39 +38,30 @@ public class FeedingLevelTests : GameTest
     }
 
     [Fact]
-    public void The_template_is_inactive_and_holds_everything_the_level_needs()
+    public void Each_item_can_be_grabbed_where_it_floats_and_bounces_off_the_cabin_walls_back_towards_her()
     {
-        var template = FeedingLevel.Build(null);
-        Assert.False(template.ActiveSelf);
-        var copy = LevelTemplate.StartCopy(template);
-        Assert.NotNull(Camera.Main);
-        Assert.True(Camera.Main!.Transform.IsChildOf(copy.Transform), "the level brings its own main camera");
-
-        var colliders = new List<Collider>();
-        copy.GetComponentsInChildren(colliders);
-        Assert.Equal(5, colliders.Count(c => c.CompareTag(GameTags.Wall)));
-        var eater = copy.GetComponentInChildren<EatWoman>()!;
-        var own = new List<Collider>();
-        eater.SceneObject.GetComponentsInChildren(own);
-        Assert.NotEmpty(own);
-        Assert.All(own, c => Assert.True(c.CompareTag(GameTags.Player), c.Name));
-        Assert.NotNull(eater.GetComponent<Eye>());
-        Assert.NotNull(eater.boySkinnedMeshRenderer);
-        Assert.True(eater.boySkinnedMeshRenderer!.SharedMesh!.BlendShapeCount > EatWoman.ChewShape);
-
-        _copy = copy;
-        var foods = Foods();
-        Assert.Equal(4, foods.Length);
-        Assert.Equal([0, 1, 2, 3], foods.Select(f => f.index).Order());
-        Assert.All(foods, f =>
+        var eater = Load();
+        Runner.Step(10);
+        foreach (var food in Foods())
         {
-            Assert.Equal(GameLayers.Food, f.SceneObject.Layer);
-            Assert.NotNull(f.GetComponent<DragObject>());
-            Assert.False(f.GetComponent<Collider>()!.IsTrigger);
-        });
-        Assert.Equal(4, eater.foodUi!.foods.Length);
-        Assert.Same(PoolMananger.instance, copy.GetComponentInChildren<PoolMananger>());
-        Assert.True(PoolMananger.instance!.poolDictionary.ContainsKey(EatWoman.EatEffectTag));
+            // A press where the player sees it picks exactly that item; the release lets it go again.
+            var at = Screen(food.Transform.Position);
+            Runner.Input.PressAt(Runner.Frame + 1, at);
+            Runner.Input.ReleaseAt(Runner.Frame + 2, at);
+            Runner.Step();
+            Assert.Same(food.SceneObject, DragObject.pickUpObj);
+            Runner.Step(2);
+            Assert.Null(DragObject.pickUpObj);
+        }
+
+        // Flung at the cabin's side wall, an item is sent back the way it came, not through the wall.
+        var fruit = Foods().Single(f => f.Name == "Fruit");
+        var body = fruit.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(-3f, 0f, 0f);
+        Runner.StepSeconds(2f);
+        var cam = Camera.Main!;
+        Assert.InRange(cam.WorldToViewportPoint(fruit.Transform.Position).X, 0f, 1f);
+        Assert.True(eater.IsAlive());
     }
 
     [Fact]

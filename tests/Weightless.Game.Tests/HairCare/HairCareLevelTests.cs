@@ -179,6 +179,69 @@ public class HairCareLevelTests : GameTest
     }
 
     [Fact]
+    public void A_bottle_still_gliding_back_when_the_hand_fetches_it_stays_in_the_hand()
+    {
+        Start(bot: true);
+        var level = Level;
+        Assert.True(Runner.StepUntil(() => level.Phase == HairCarePhase.WaitingForButton, 60 * 20));
+        level.GetComponent<HairCareAutoplay>()!.Enabled = false;
+        var shampoo = level.shampoo!;
+        Assert.True(Runner.StepUntil(() => shampoo.IsGrabbable, 60 * 3));
+        var at = ScreenOf(shampoo.Transform.Position);
+        Runner.Input.PressAt(Runner.Frame + 1, at);
+        Runner.Input.MoveAt(Runner.Frame + 2, at + new Vector2(-200f, 300f));
+        Runner.Input.ReleaseAt(Runner.Frame + 3, at + new Vector2(-200f, 300f));
+        Runner.Step(3);
+        Assert.True(shampoo.Transform.IsTweening(), "gliding back"); // for two seconds
+        var button = level.ClickButton!;
+        var canvas = button.GetComponent<Graphic>()?.Canvas;
+        var tap = RectTransformUtility.WorldToScreenPoint(canvas?.EventCamera, button.RectTransform.WorldCenter);
+        Runner.Input.PressAt(Runner.Frame + 1, tap);
+        Runner.Input.ReleaseAt(Runner.Frame + 2, tap);
+        Runner.Step(2);
+        Assert.Equal(HairCarePhase.Exchange, level.Phase);
+
+        Assert.True(Runner.StepUntil(() => shampoo.Transform.Parent == level.hand, 70)); // fetched a second after the tap
+        var held = shampoo.Transform.LocalPosition;
+        Runner.StepSeconds(0.5f); // on the way out, while the glide would still have run
+        Assert.Same(level.hand, shampoo.Transform.Parent);
+        Assert.True(Vector3.Distance(held, shampoo.Transform.LocalPosition) < 1e-4f, "kept in the hand");
+    }
+
+    [Fact]
+    public void A_towel_still_held_when_it_is_done_leaves_the_finger_and_goes_with_the_hand()
+    {
+        Start(bot: true);
+        var level = Level;
+        Assert.True(Runner.StepUntil(() => level.Phase == HairCarePhase.Exchange, 60 * 20));
+        level.GetComponent<HairCareAutoplay>()!.Enabled = false; // the rest by hand
+        var towel = level.towel!;
+        Assert.True(Runner.StepUntil(() => towel.IsGrabbable, 60 * 5));
+        Runner.Input.PressAt(Runner.Frame + 1, ScreenOf(towel.Transform.Position));
+        Runner.Step();
+        Assert.Same(towel, level.pickPropBase);
+        foreach (var bubble in level.paoPao!.Bubbles)
+        {
+            if (towel.IsOver) break;
+            Runner.Input.MoveAt(Runner.Frame + 1, ScreenOf(bubble.Transform.Position));
+            Runner.Step(2);
+        }
+        Assert.True(towel.IsOver);
+        // The finger stays down and still from here on.
+
+        Assert.True(Runner.StepUntil(() => level.Phase == HairCarePhase.TowelLeaving, 90));
+        Assert.False(level.IsHolding);
+        Assert.False(towel.IsGrabbable);
+        Runner.StepSeconds(0.55f);
+        Assert.True(Vector3.Distance(level.handInPoint!.Position, towel.Transform.Position) < 1e-3f);
+        Runner.StepSeconds(1.5f); // on the way out, in the hand
+        Assert.Same(level.hand, towel.Transform.Parent);
+        Assert.True(Vector3.Distance(level.hand!.Position, towel.Transform.Position) < 1e-3f);
+        Assert.True(Runner.StepUntil(() => GameState.IsStatePass || UIManager.Instance.passUI!.ActiveSelf, 60));
+        Assert.False(towel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_retry_during_the_hand_trip_the_button_or_the_towel_leaving_gives_a_fresh_dirty_copy_and_no_stale_pass()
     {
         Start(bot: true);

@@ -15,12 +15,26 @@ public static class ArtRaster
 
     /// <summary>A <paramref name="width"/> × <paramref name="height"/> sprite whose colour function takes pixel units.</summary>
     public static Sprite InPixels(string name, int width, int height, Func<Vector2, Color> shade, Vector4 border = default, int samples = Samples)
-        => new(SpriteRaster.Supersample(name, width, height, shade, samples)) { Name = name, Border = border };
+        => new(Cached(name, width, height, shade, samples, () => SpriteRaster.Supersample(name, width, height, shade, samples))) { Name = name, Border = border };
 
     /// <summary>A square sprite whose colour function takes −1..1 across the picture.</summary>
     public static Sprite Square(string name, int size, Func<Vector2, Color> shade, float pixelsPerUnit = 100f, int samples = Samples)
     {
-        var texture = SpriteRaster.Supersample(name, size, size, p => shade(new Vector2(p.X / size * 2f - 1f, p.Y / size * 2f - 1f)), samples);
+        var texture = Cached(name, size, size, shade, samples,
+            () => SpriteRaster.Supersample(name, size, size, p => shade(new Vector2(p.X / size * 2f - 1f, p.Y / size * 2f - 1f)), samples));
         return new Sprite(texture, null, pixelsPerUnit) { Name = name };
+    }
+
+    /// <summary>
+    /// Painted once per build of the game, then read back from the paint cache on later starts. The
+    /// entry is keyed by the name, the size, the sampling and the colour function's own method, so
+    /// two pictures that happen to share a name never share an entry.
+    /// </summary>
+    static Texture2D Cached(string name, int width, int height, Func<Vector2, Color> shade, int samples, Func<Texture2D> paint)
+    {
+        string key = $"{name}-s{samples}-m{shade.Method.MetadataToken:x8}";
+        var texture = PaintCache.Paint(typeof(ArtRaster), key, width, height, paint);
+        texture.Name = name;
+        return texture;
     }
 }
