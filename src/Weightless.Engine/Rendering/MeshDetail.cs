@@ -88,11 +88,11 @@ public sealed class MeshDetail
     }
 
     /// <summary>Every coarser build <see cref="For"/> may give, coarsest first (none once the mesh has been edited).</summary>
-    internal Mesh[] Levels
+    public ReadOnlySpan<Mesh> Levels
     {
         get
         {
-            if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return [];
+            if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return default;
             BuildLevels();
             return _levels!;
         }

@@ -57,7 +57,7 @@ public class MeshDetailTests
         // Walking away from the camera: its curve from 400 pixels across down to one.
         for (float pixels = 400f; pixels >= 1f; pixels *= 0.9f) mesh.ForScale(pixels / radius);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"{name}: a new size built a mesh mid-play");
-        Assert.Contains(mesh.ForScale(1f / radius), mesh.Detail!.Levels);
+        Assert.Contains(mesh.ForScale(1f / radius), mesh.Detail!.Levels.ToArray());
     }
 
     [Fact]
