@@ -2,6 +2,7 @@ using System.Numerics;
 using Weightless.Desktop.Scenes;
 using Weightless.Desktop.Tests.Support;
 using Weightless.Engine;
+using Weightless.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Weightless.Desktop.Tests;
@@ -219,6 +220,20 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
         Assert.Equal(120, (int)timing["allocationFrames"]!);
+        Assert.Equal(0.0, (double)timing["allocatedBytesPerFrame"]!);
+    }
+
+    [SkippableFact]
+    public void Steady_frames_of_the_spacewalk_allocate_nothing_while_the_companion_walks_nearer_and_further()
+    {
+        display.RequireWindow();
+        // Round procedural meshes change their detail with their size on screen as she comes and goes.
+        string level = (LevelChain.IndexOf("spacewalk") + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var run = DesktopApp.RunFullyCompiled(display.Display, "--level", level, "--frames", "300",
+            "--fixed-dt", "0.0166667", "--max-fps", "0", "--size", "450x800", "--state-out", "state.json");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var timing = run.ReadState()["timing"]!;
+        Assert.Equal(180, (int)timing["allocationFrames"]!);
         Assert.Equal(0.0, (double)timing["allocatedBytesPerFrame"]!);
     }
 

@@ -13,6 +13,9 @@ internal sealed class GpuMesh
     public int SourceVersion;
     public int LastUsedFrame;
 
+    /// <summary>The last frame this mesh's levels of detail were kept uploaded along with it.</summary>
+    public int LevelsUsedFrame = -1;
+
     /// <summary>For each uploaded vertex, the source vertex it copies (null when uploaded 1:1 with indices).</summary>
     public int[]? SourceIndex;
 
@@ -56,6 +59,23 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
         }
         gpu.LastUsedFrame = frame;
         return gpu;
+    }
+
+    /// <summary>
+    /// The upload of <paramref name="drawn"/>, <paramref name="full"/> itself or one of its coarser
+    /// levels of detail. The first ask uploads every level, and drawing any one keeps them all, so a
+    /// figure walking nearer and further switches between uploads already made.
+    /// </summary>
+    public GpuMesh GetLevel(EngineMesh full, EngineMesh drawn, int frame)
+    {
+        var fullGpu = Get(full, frame);
+        if (full.Detail is { } detail && fullGpu.LevelsUsedFrame != frame)
+        {
+            fullGpu.LevelsUsedFrame = frame;
+            var levels = detail.Levels;
+            for (int i = 0; i < levels.Length; i++) Get(levels[i], frame);
+        }
+        return drawn == full ? fullGpu : Get(drawn, frame);
     }
 
     /// <summary>The renderer's blended copy of its shared mesh, brought up to date with its weights.</summary>

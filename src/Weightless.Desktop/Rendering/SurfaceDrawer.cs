@@ -237,11 +237,11 @@ internal sealed class SurfaceDrawer : IDisposable
         var source = r is SkinnedMeshRenderer skinned ? skinned.SharedMesh : ((MeshRenderer)r).Mesh;
         if (source is null) return;
         var model = r.Transform.LocalToWorldMatrix;
-        source = source.ForScale(PixelsPerUnit(source, model));
+        var drawn = source.ForScale(PixelsPerUnit(source, model));
         // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
-        if (r is SkinnedMeshRenderer s && source.BlendShapes.Count > 0) gpu = _meshes.GetSkinned(s, source, frame);
-        else gpu = _meshes.Get(source, frame);
-        DrawMeshAt(source, gpu, material, model, blended: material.Color.A < 1f, frame);
+        if (r is SkinnedMeshRenderer s && drawn.BlendShapes.Count > 0) gpu = _meshes.GetSkinned(s, drawn, frame);
+        else gpu = _meshes.GetLevel(source, drawn, frame);
+        DrawMeshAt(drawn, gpu, material, model, blended: material.Color.A < 1f, frame);
     }
 
     unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)

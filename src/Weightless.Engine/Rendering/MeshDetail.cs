@@ -6,8 +6,9 @@ namespace Weightless.Engine;
 /// <see cref="Mesh.ForScale"/> with how many pixels one mesh unit covers where the mesh is drawn;
 /// the shape is rebuilt with just enough segments round its largest curve that no facet strays
 /// more than <see cref="PixelTolerance"/> from the true outline (never more than it was built
-/// with), and the rebuilt meshes are kept. A mesh edited after it was built, or one with blend
-/// shapes, always draws as it is.
+/// with). The first ask builds every coarser level at once and keeps them, so a figure walking
+/// nearer and further later on only picks among meshes already made. A mesh edited after it was
+/// built, or one with blend shapes, always draws as it is.
 /// </summary>
 public sealed class MeshDetail
 {
@@ -22,7 +23,9 @@ public sealed class MeshDetail
     readonly float _radius;
     readonly int _fullSegments;
     readonly Func<int, Mesh> _build;
+    // Index: segments round the largest curve; filled at the steps below the full count.
     readonly Mesh?[] _bySegments;
+    Mesh[]? _levels;
 
     /// <param name="full">The mesh as built.</param>
     /// <param name="radius">Its largest curve's radius, mesh units.</param>
@@ -79,15 +82,36 @@ public sealed class MeshDetail
     internal Mesh For(float pixelsPerUnit)
     {
         if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return _full;
+        BuildLevels();
         int needed = Step(SegmentsFor(_radius * pixelsPerUnit));
-        if (needed >= _fullSegments) return _full;
-        var mesh = _bySegments[needed];
-        if (mesh is null)
+        return needed >= _fullSegments ? _full : _bySegments[needed]!;
+    }
+
+    /// <summary>Every coarser build <see cref="For"/> may give, coarsest first (none once the mesh has been edited).</summary>
+    public ReadOnlySpan<Mesh> Levels
+    {
+        get
         {
-            mesh = _build(needed);
-            mesh.Name = _full.Name;
-            _bySegments[needed] = mesh;
+            if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return default;
+            BuildLevels();
+            return _levels!;
         }
-        return mesh;
+    }
+
+    void BuildLevels()
+    {
+        if (_levels is not null) return;
+        int count = 0;
+        foreach (int s in Steps)
+            if (s < _fullSegments) count++;
+        _levels = new Mesh[count];
+        for (int i = 0; i < count; i++)
+        {
+            int segments = Steps[i];
+            var mesh = _build(segments);
+            mesh.Name = _full.Name;
+            _bySegments[segments] = mesh;
+            _levels[i] = mesh;
+        }
     }
 }

@@ -48,6 +48,18 @@ public class MeshDetailTests
         Assert.All(tiny.Normals, n => Assert.Equal(1f, n.Length(), 3));
     }
 
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void Once_drawn_a_shape_changes_detail_at_any_size_without_allocating(string name, Mesh mesh, float radius)
+    {
+        mesh.ForScale(2000f / radius); // the first ask, drawn large
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Walking away from the camera: its curve from 400 pixels across down to one.
+        for (float pixels = 400f; pixels >= 1f; pixels *= 0.9f) mesh.ForScale(pixels / radius);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"{name}: a new size built a mesh mid-play");
+        Assert.Contains(mesh.ForScale(1f / radius), mesh.Detail!.Levels.ToArray());
+    }
+
     [Fact]
     public void A_coarser_sphere_stays_within_half_a_pixel_of_the_true_outline()
     {
