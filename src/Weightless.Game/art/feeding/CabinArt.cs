@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.Feeding;
 
@@ -160,25 +161,6 @@ public static class CabinArt
         var o = Shape(name, parent, Meshes.Box(Vector3.One), Lit(color), position, Quaternion.Identity, size);
         o.Tag = GameTags.Wall;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
-    }
-
-    static SceneObject Node(string name, Transform parent, Vector3 position)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = position;
-        return o;
-    }
-
-    static SceneObject Shape(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var o = Node(name, parent, position);
-        o.Transform.LocalRotation = rotation;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
     }
 
     static Material Lit(Color color) => new(color);
