@@ -308,8 +308,8 @@ public static class MainScene
         var readLevel = new SceneObject(world, "ReadLevel");
         var holder = new SceneObject(world, "LevelManager");
         holder.SetActive(false);
-        LevelChain.BuildTemplates(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
+        manager.templateBuilders = LevelChain.Builders; // each level is built when the chain first reaches it
         manager.readLevel = readLevel.Transform;
         manager.coniff = confetti;
         holder.SetActive(true);
