@@ -18,7 +18,7 @@ public sealed class PaintCache
 {
     static readonly byte[] s_magic = "WLPC"u8.ToArray();
     const int HeaderSize = 12; // magic, width, height
-    static readonly Lazy<PaintCache?> s_default = new(() => DefaultFolder() is { } folder ? new PaintCache(folder) : null);
+    static readonly Lazy<PaintCache?> s_default = new(() => UserCache.Folder("paint", "PaintCache") is { } folder ? new PaintCache(folder) : null);
 
     readonly string _folder;
 
@@ -116,19 +116,5 @@ public sealed class PaintCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
         }
-    }
-
-    /// <summary>$XDG_CACHE_HOME/weightless/paint (absolute only), else ~/.cache/weightless/paint; the local app data folder elsewhere.</summary>
-    static string? DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Weightless", "PaintCache");
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "weightless", "paint");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "weightless", "paint");
     }
 }
