@@ -23,17 +23,13 @@ public static class Sounds
     // Synthesized once per build of the game, then read from the sound cache on later starts.
     static Lazy<AudioClip> Cached(string name, Func<AudioClip> build) => new(() => SoundCache.Make(typeof(Sounds), name, build));
 
-    /// <summary>Soft pads, a plucked arpeggio with echoes and a round bass over Cmaj7–Am7–Fmaj7–G6; 12 s, loops seamlessly.</summary>
     /// <summary>
-    /// Starts synthesizing every clip on worker threads, so the scene finds them ready (or nearly:
-    /// a clip still being made is waited for) instead of making them one after the other at start.
+    /// Starts synthesizing (or reading) every clip on worker threads, so the scene finds them ready
+    /// (or nearly: a clip still being made is waited for) instead of making them one after the other at start.
     /// </summary>
-    public static void Prepare()
-    {
-        foreach (var clip in (ReadOnlySpan<Lazy<AudioClip>>)[s_theme, s_click, s_pop, s_success, s_failure])
-            ThreadPool.QueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
-    }
+    public static void Prepare() => MakeAhead.Start<AudioClip>([s_theme, s_click, s_pop, s_success, s_failure]);
 
+    /// <summary>Soft pads, a plucked arpeggio with echoes and a round bass over Cmaj7–Am7–Fmaj7–G6; 12 s, loops seamlessly.</summary>
     public static AudioClip Theme => s_theme.Value;
 
     /// <summary>A short wooden tick for buttons.</summary>
