@@ -118,7 +118,7 @@ public static class CompartmentArt
         Shape("Arm", l, Meshes.Capsule(0.02f, 1f, 6, 2), Lit(Trim), new Vector3(0f, -0.02f, -0.1f), MathEx.Euler(80f, 0f, 0f), new Vector3(1f, 0.2f, 1f));
         // The shade hangs at the arm's end, its open side turned down towards the pillow.
         Shape("Shade", l, Meshes.Cone(0.5f, 1f, 12), Lit(Accent), new Vector3(0f, -0.06f, -0.2f), MathEx.Euler(-25f, 0f, 0f), new Vector3(0.18f, 0.14f, 0.18f));
-        Shape("Bulb", l, Meshes.Sphere(0.5f, 8, 6), new Material(LampGlow, ShaderKind.Unlit) { Name = "LampBulb", Emission = LampGlow }, new Vector3(0f, -0.13f, -0.22f), Quaternion.Identity, new Vector3(0.07f));
+        Shape("Bulb", l, Meshes.Sphere(0.5f, 8, 6), new Material(LampGlow, ShaderKind.Unlit) { Name = "LampBulb", Emission = LampGlow }, new Vector3(0f, -0.155f, -0.23f), Quaternion.Identity, new Vector3(0.07f));
     }
 
     internal static Material Lit(Color color) => ArtShapes.Lit(color, "Compartment");
