@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Weightless.Engine;
 using EngineMaterial = Weightless.Engine.Material;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Weightless.Desktop.Rendering;
 
@@ -37,6 +36,10 @@ internal sealed class SurfaceDrawer : IDisposable
     Matrix4x4 _viewProjection;
     float _pixelsPerClipUnit;
     bool _blending = true;
+    bool? _culling; // null: unknown, someone else may have set it
+    readonly MeshSubmitter _submitter = new();
+    MeshSubmitter.SceneLighting _lighting;
+    int _batchStamp;
     RenderCounters _counters;
     int _drawsSinceFlush;
 
@@ -48,42 +51,17 @@ internal sealed class SurfaceDrawer : IDisposable
         return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth); // far first
     }
 
-    /// <summary>A surface shader, its uniform locations and the Raylib material that draws meshes with it.</summary>
-    sealed class SurfaceProgram : IDisposable
-    {
-        public readonly ShaderProgram Program;
-        public RlMaterial Material;
-        public readonly int Emission, SunDir, SunColor, Ambient, Rim, CameraPos, FogColor, FogParams, BoundsY;
-
-        public SurfaceProgram(ShaderProgram p, bool forMeshes)
-        {
-            Program = p;
-            Emission = p.Location("uEmission");
-            SunDir = p.Location("uSunDir");
-            SunColor = p.Location("uSunColor");
-            Ambient = p.Location("uAmbient");
-            Rim = p.Location("uRimColor");
-            CameraPos = p.Location("uCameraPos");
-            FogColor = p.Location("uFogColor");
-            FogParams = p.Location("uFogParams");
-            BoundsY = p.Location("uBoundsY");
-            if (!forMeshes) return;
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = p.Shader;
-        }
-
-        public void Dispose() => Program.Dispose();
-    }
-
     public SurfaceDrawer(GpuMeshes meshes, GpuTextures textures)
     {
         _meshes = meshes;
         _textures = textures;
-        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress", "_ProgressSpan"), forMeshes: true);
-        _litLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.LitFragment(lean: true)), forMeshes: true);
-        _unlit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.UnlitFragment(lean: false)), forMeshes: true);
-        _unlitLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.UnlitFragment(lean: true)), forMeshes: true);
-        _batch = new SurfaceProgram(new ShaderProgram(Shaders.BatchVertex, Shaders.BatchFragment), forMeshes: false);
+        // Each compiles the first time it draws: a level that never shows a textured or shiny
+        // surface never waits for those shaders.
+        _lit = new SurfaceProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress", "_ProgressSpan");
+        _litLean = new SurfaceProgram(Shaders.MeshVertex(lean: true), Shaders.LitFragment(lean: true));
+        _unlit = new SurfaceProgram(Shaders.MeshVertex(lean: false), Shaders.UnlitFragment(lean: false));
+        _unlitLean = new SurfaceProgram(Shaders.MeshVertex(lean: true), Shaders.UnlitFragment(lean: true));
+        _batch = new SurfaceProgram(Shaders.BatchVertex, Shaders.BatchFragment);
     }
 
     /// <summary>What was drawn since the last <see cref="TakeCounters"/>.</summary>
@@ -100,11 +78,9 @@ internal sealed class SurfaceDrawer : IDisposable
         _fog = settings.Fog;
         _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         _pixelsPerClipUnit = 0.5f * camera.PixelRect.Height * camera.ProjectionMatrix.M22;
-        SetSceneUniforms(_lit, camera, settings);
-        SetSceneUniforms(_litLean, camera, settings);
-        SetSceneUniforms(_unlit, camera, settings);
-        SetSceneUniforms(_unlitLean, camera, settings);
-        SetSceneUniforms(_batch, camera, settings);
+        _lighting = MeshSubmitter.SceneLighting.Of(camera, settings);
+        _submitter.BeginCamera(_lighting);
+        _batchStamp++;
         _drawsSinceFlush = 0;
     }
 
@@ -170,33 +146,44 @@ internal sealed class SurfaceDrawer : IDisposable
                     default: DrawMesh(r, material, frame); break;
                 }
             }
+            _submitter.End();
             GlState.Flush();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
+        _culling = null;
     }
 
     void BeginOpaque()
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        _submitter.BeginRun();
+        _culling = null;
     }
 
     /// <summary>Leaves blending on, as raylib and the transparent pass expect it.</summary>
     void EndOpaque()
     {
-        GlState.Flush();
+        _submitter.End();
         SetBlending(true);
     }
 
     void SetBlending(bool on)
     {
         if (on == _blending) return;
-        GlState.Flush();
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
         _blending = on;
+    }
+
+    void SetCulling(bool on)
+    {
+        if (on == _culling) return;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        _culling = on;
     }
 
     void FlushToDriver()
@@ -219,16 +206,18 @@ internal sealed class SurfaceDrawer : IDisposable
         Rlgl.SetBlendMode(material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    static void SetSceneUniforms(SurfaceProgram u, Camera camera, RenderSettings s)
+    /// <summary>Binds the sprite and particle shader for rlgl's batches, telling it this camera's fog once.</summary>
+    void BeginBatchShader()
     {
-        var p = u.Program;
-        p.Set(u.SunDir, MathEx.SafeNormalize(s.SunDirection));
-        p.Set(u.SunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B));
-        p.Set(u.Ambient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
-        p.Set(u.Rim, new Vector3(s.RimColor.R, s.RimColor.G, s.RimColor.B));
-        p.Set(u.CameraPos, camera.Transform.Position);
-        p.Set(u.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f));
-        p.Set(u.FogParams, new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
+        _submitter.End();
+        var p = _batch.Program;
+        if (_batch.StartPass(_batchStamp))
+        {
+            p.Set(_batch.CameraPos, _lighting.CameraPos);
+            p.Set(_batch.FogColor, _lighting.FogColor);
+            p.Set(_batch.FogParams, _lighting.FogParams);
+        }
+        Raylib.BeginShaderMode(p.Shader);
     }
 
     void DrawMesh(Renderer r, EngineMaterial material, int frame)
@@ -244,22 +233,15 @@ internal sealed class SurfaceDrawer : IDisposable
         DrawMeshAt(drawn, gpu, material, model, blended: material.Color.A < 1f, frame);
     }
 
-    unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
+    void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
     {
         if (gpu.IsEmpty) return;
         var program = ProgramFor(material);
         // An opaque surface blends only where its colour, or its texture, may be see-through.
         if (material.Shader is ShaderKind.Lit or ShaderKind.Unlit) SetBlending(blended || material.MainTexture is not null);
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture, frame);
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GlState.ToRl(material.Color);
-        var p = program.Program;
-        p.Set(program.Emission, material.Emission);
-        p.Set(program.BoundsY, new Vector2(source.Bounds.Min.Y, source.Bounds.Max.Y));
-        p.SetMaterialFloats(material);
-        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else Rlgl.EnableBackfaceCulling();
-        GlState.Flush();
-        Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(model));
+        SetCulling(!material.DoubleSided);
+        uint texture = program.Textured ? _textures.Get(material.MainTexture, frame).Id : 0;
+        _submitter.Draw(program, gpu.Mesh, texture, material, new Vector2(source.Bounds.Min.Y, source.Bounds.Max.Y), model);
         _counters.DrawCalls++;
         _counters.Triangles += gpu.Mesh.TriangleCount;
         if (++_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
@@ -312,8 +294,9 @@ internal sealed class SurfaceDrawer : IDisposable
         float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
         var color = GlState.ToRl(s.Color * material.Color);
 
-        Raylib.BeginShaderMode(_batch.Program.Shader);
+        BeginBatchShader();
         Rlgl.DisableBackfaceCulling();
+        _culling = null;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -346,8 +329,9 @@ internal sealed class SurfaceDrawer : IDisposable
         var toWorld = effect.Transform.LocalToWorldMatrix;
         var tint = material.Color;
 
-        Raylib.BeginShaderMode(_batch.Program.Shader);
+        BeginBatchShader();
         Rlgl.DisableBackfaceCulling();
+        _culling = null;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < particles.Length; i++)
@@ -378,6 +362,7 @@ internal sealed class SurfaceDrawer : IDisposable
 
     public void Dispose()
     {
+        _submitter.End();
         _lit.Dispose();
         _litLean.Dispose();
         _unlit.Dispose();
