@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMaterial = Weightless.Engine.Material;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Weightless.Desktop.Rendering;
 
@@ -48,7 +49,19 @@ internal sealed unsafe class SurfaceProgram(string vertex, string fragment, para
     }
     bool _textured;
 
-    public bool IsCompiled => _program is not null;
+    /// <summary>A raylib material drawing with this shader, for raylib's own mesh call.</summary>
+    public RlMaterial PlainMaterial
+    {
+        get
+        {
+            if (_plain is { } m) return m;
+            var made = Raylib.LoadMaterialDefault();
+            made.Shader = Program.Shader;
+            _plain = made;
+            return made;
+        }
+    }
+    RlMaterial? _plain;
 
     ShaderProgram Compile()
     {
