@@ -111,12 +111,14 @@ public static class CompartmentArt
     {
         var lamp = Node("Lamp", t, at);
         var l = lamp.Transform;
-        var glowMaterial = new Material(LampGlow.WithAlpha(0.28f), ShaderKind.Transparent) { Name = "LampPool", RenderQueue = 1 };
-        Shape("Pool", l, Meshes.Sphere(0.5f, 16, 10), glowMaterial, new Vector3(0f, -0.15f, 0.04f), Quaternion.Identity, new Vector3(0.9f, 0.9f, 0.05f));
+        // The warm pool of light on the pad below the lamp, added over the wall's colour.
+        var glowMaterial = new Material(LampGlow * 0.25f, ShaderKind.Additive) { Name = "LampPool", RenderQueue = 1 };
+        Shape("Pool", l, Meshes.Sphere(0.5f, 16, 8), glowMaterial, new Vector3(0f, -0.3f, 0.03f), Quaternion.Identity, new Vector3(0.8f, 0.9f, 0.04f));
         Shape("Base", l, Meshes.Cylinder(0.5f, 1f, 12), Lit(Trim), new Vector3(0f, 0f, -0.02f), MathEx.Euler(90f, 0f, 0f), new Vector3(0.12f, 0.04f, 0.12f));
-        Shape("Arm", l, Meshes.Capsule(0.02f, 1f, 6, 2), Lit(Trim), new Vector3(0f, -0.05f, -0.1f), MathEx.Euler(60f, 0f, 0f), new Vector3(1f, 0.22f, 1f));
-        Shape("Shade", l, Meshes.Cone(0.5f, 1f, 12), Lit(Accent), new Vector3(0f, -0.1f, -0.2f), MathEx.Euler(160f, 0f, 0f), new Vector3(0.16f, 0.12f, 0.16f));
-        Shape("Bulb", l, Meshes.Sphere(0.5f, 8, 6), new Material(LampGlow, ShaderKind.Unlit) { Name = "LampBulb", Emission = LampGlow }, new Vector3(0f, -0.18f, -0.22f), Quaternion.Identity, new Vector3(0.07f));
+        Shape("Arm", l, Meshes.Capsule(0.02f, 1f, 6, 2), Lit(Trim), new Vector3(0f, -0.02f, -0.1f), MathEx.Euler(80f, 0f, 0f), new Vector3(1f, 0.2f, 1f));
+        // The shade hangs at the arm's end, its open side turned down towards the pillow.
+        Shape("Shade", l, Meshes.Cone(0.5f, 1f, 12), Lit(Accent), new Vector3(0f, -0.06f, -0.2f), MathEx.Euler(-25f, 0f, 0f), new Vector3(0.18f, 0.14f, 0.18f));
+        Shape("Bulb", l, Meshes.Sphere(0.5f, 8, 6), new Material(LampGlow, ShaderKind.Unlit) { Name = "LampBulb", Emission = LampGlow }, new Vector3(0f, -0.155f, -0.23f), Quaternion.Identity, new Vector3(0.07f));
     }
 
     internal static Material Lit(Color color) => ArtShapes.Lit(color, "Compartment");
