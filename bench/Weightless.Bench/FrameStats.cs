@@ -38,18 +38,22 @@ public readonly record struct FrameStats(int Frames, double MedianMs, double P99
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         var ms = new double[measuredFrames];
+        for (int i = 0; i < measuredFrames; i++) ms[i] = ticks[i] * 1000.0 / Stopwatch.Frequency;
+        return FromMilliseconds(ms, allocated);
+    }
+
+    /// <summary>The figures of frames that took <paramref name="ms"/> (sorted in place) and allocated <paramref name="allocatedBytes"/> in all.</summary>
+    public static FrameStats FromMilliseconds(Span<double> ms, long allocatedBytes)
+    {
+        if (ms.IsEmpty) return new FrameStats(0, 0, 0, 0, 0, allocatedBytes);
         double sum = 0;
-        for (int i = 0; i < measuredFrames; i++)
-        {
-            ms[i] = ticks[i] * 1000.0 / Stopwatch.Frequency;
-            sum += ms[i];
-        }
-        Array.Sort(ms);
-        return new FrameStats(measuredFrames, Percentile(ms, 0.5), Percentile(ms, 0.99), ms[^1], sum / measuredFrames, allocated);
+        foreach (double m in ms) sum += m;
+        ms.Sort();
+        return new FrameStats(ms.Length, Percentile(ms, 0.5), Percentile(ms, 0.99), ms[^1], sum / ms.Length, allocatedBytes);
     }
 
     // Nearest rank on sorted data: the smallest value with at least p of the samples at or below it.
-    static double Percentile(double[] sorted, double p)
+    static double Percentile(ReadOnlySpan<double> sorted, double p)
     {
         int rank = (int)Math.Ceiling(p * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];

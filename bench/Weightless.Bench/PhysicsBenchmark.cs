@@ -79,11 +79,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             physics.PhysicsStep(Step);
             ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        double mean = 0;
-        foreach (var m in ms) mean += m / steps;
-        Array.Sort(ms);
-        return new FrameStats(steps, ms[(steps - 1) / 2], ms[Math.Clamp((int)Math.Ceiling(0.99 * steps) - 1, 0, steps - 1)], ms[^1], mean, allocated);
+        return FrameStats.FromMilliseconds(ms, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
     }
 
     const string WallTag = "wall";

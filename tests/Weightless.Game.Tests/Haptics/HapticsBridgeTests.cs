@@ -37,6 +37,20 @@ public class HapticsBridgeTests : GameTest
     }
 
     [Fact]
+    public void Frames_while_a_vibration_plays_allocate_nothing()
+    {
+        AndroidTaptic.AndroidVibrate([0L, 400, 200, 400], [0, 255, 0, 120], -1); // a second long
+        Runner.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runner.Step(30); // the edge pulse follows the waveform every frame
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(Haptics.Current);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_edge_pulse_shows_even_a_short_tap_then_fades_out()
     {
         VibratorManager.Trigger(1); // 20 ms at 40

@@ -116,6 +116,22 @@ public class SleepingBagLevelTests : MainSceneTest
     }
 
     [Fact]
+    public void While_limbs_wait_to_be_posed_the_demonstrating_hand_costs_no_allocation()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Posing, 120));
+        var hint = Levels.curLevel!.GetComponent<SleepingBagHint>()!;
+        Runner.Step(120); // the hand has gone round its demonstration once
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runner.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hint.IsShowingHand);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Her_eyes_stay_closed_even_when_she_falls_asleep_mid_blink()
     {
         SwipeTo(Level.point1!, Level2.FirstSwipe);

@@ -11,8 +11,9 @@ public sealed record HapticPlayback(IReadOnlyList<long> Timings, IReadOnlyList<i
         get
         {
             if (Repeat >= 0) return float.PositiveInfinity;
+            // Asked every frame while a vibration plays: indexing boxes no enumerator.
             long ms = 0;
-            foreach (long t in Timings) ms += t;
+            for (int i = 0; i < Timings.Count; i++) ms += Timings[i];
             return ms / 1000f;
         }
     }

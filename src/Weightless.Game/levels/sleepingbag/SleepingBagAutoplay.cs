@@ -76,8 +76,9 @@ public sealed class SleepingBagAutoplay : LevelBot
         }
         var limbs = level!.DragBodyLimbManager?.DragBodyLimbs;
         if (limbs is null) return;
-        foreach (var limb in limbs)
+        for (int i = 0; i < limbs.Count; i++) // by index: an interface's enumerator is boxed
         {
+            var limb = limbs[i];
             if (!limb.IsCanDrag || limb.isOK || !limb.IsActiveAndEnabled) continue;
             Press(input, ScreenPoint(cam, limb.Transform.Position));
             _dragging = limb;

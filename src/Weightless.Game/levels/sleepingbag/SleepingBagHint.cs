@@ -52,8 +52,11 @@ public sealed class SleepingBagHint : Behaviour
     {
         var limbs = level!.DragBodyLimbManager?.DragBodyLimbs;
         if (limbs is null) return null;
-        foreach (var limb in limbs)
+        for (int i = 0; i < limbs.Count; i++) // by index: an interface's enumerator is boxed, every frame
+        {
+            var limb = limbs[i];
             if (limb.IsCanDrag && !limb.isOK && !limb.IsDrag && limb.SceneObject.ActiveInHierarchy) return limb;
+        }
         return null;
     }
 
