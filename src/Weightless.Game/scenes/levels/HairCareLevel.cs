@@ -56,6 +56,9 @@ public static class HairCareLevel
         var hair = rig.Hair!.SceneObject.AddComponent<HairControl>();
         hair.skinned = rig.HairCap;
         hair._material = rig.HairMaterial;
+        var tint = rig.Hair.SceneObject.AddComponent<GreasyHairTint>();
+        tint.hair = rig.HairMaterial;
+        tint.clean = rig.HairMaterial!.Color;
         AddStrandColliders(rig);
         var foam = BuildFoam(head, camera.Transform.Position);
 
