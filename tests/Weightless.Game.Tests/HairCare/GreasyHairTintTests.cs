@@ -69,7 +69,7 @@ public class GreasyHairTintTests : GameTest
             MainScene.Build(w);
             int index = LevelChain.IndexOf("haircare");
             w.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
-            LevelManager.Instance.levels[index].GetComponent<HairCareAutoplay>()!.forceEnable = true;
+            LevelManager.Instance.Template(index).GetComponent<HairCareAutoplay>()!.forceEnable = true;
         });
         Runner.Step();
         var level = LevelManager.Instance.curLevel!.GetComponent<level4>()!;
