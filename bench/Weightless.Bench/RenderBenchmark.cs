@@ -45,7 +45,7 @@ public sealed class RenderBenchmark : IBenchmark
         double Med(int s, string field) => Median(samples[s].Select(t => (double)t[field]!));
         double emptyMs = Med(0, "meanFrameMs");
         var table = report.Table($"drawn frame, window 450x800, uncapped (median of {Rounds} alternating runs of {Frames} frames)",
-            "level", "frame ms", "p99 ms", "x empty", "draw ms", "triangles", "draws", "layer reused", "bytes/frame", $"<= {TargetRatio}x and {CeilingMs} ms");
+            "level", "frame ms", "p99 ms", "x empty", "draw ms", "triangles", "draws", "parts", "layer reused", "bytes/frame", $"<= {TargetRatio}x and {CeilingMs} ms");
         var missed = new List<string>();
         for (int s = 0; s < subjects.Count; s++)
         {
@@ -54,7 +54,7 @@ public sealed class RenderBenchmark : IBenchmark
             bool met = s == 0 || (ratio <= TargetRatio && frame <= CeilingMs);
             if (!met) missed.Add(subjects[s].Name);
             table.AddRow(subjects[s].Name, F(frame), F(Med(s, "p99FrameMs")), F(ratio, "0.00"), F(Med(s, "meanDrawMs")),
-                F(Med(s, "meanTriangles"), "0"), F(Med(s, "meanDrawCalls"), "0.#"), F(Med(s, "meanLayersReused"), "0.00"),
+                F(Med(s, "meanTriangles"), "0"), F(Med(s, "meanDrawCalls"), "0.#"), F(Med(s, "meanParts"), "0.#"), F(Med(s, "meanLayersReused"), "0.00"),
                 F(samples[s].Max(t => (double)t["allocatedBytesPerFrame"]!), "0.#"), s == 0 ? "" : met ? "met" : "MISSED");
         }
         report.Note($"render: empty window {F(emptyMs)} ms a frame; {(missed.Count == 0 ? "every level within the targets" : "missed by " + string.Join(", ", missed))}; {runs.DisplayDescription}, {Environment.ProcessorCount} cores (shared: compare the ratios, not the milliseconds)");

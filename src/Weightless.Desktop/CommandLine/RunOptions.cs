@@ -46,4 +46,7 @@ internal sealed record RunOptions
 
     /// <summary>Draw every camera's static layer afresh each frame instead of copying back a kept picture of it (for comparisons).</summary>
     public bool NoLayerCache { get; init; }
+
+    /// <summary>Draw every mesh alone through raylib's own mesh call (same pixels; for comparisons).</summary>
+    public bool PlainDraws { get; init; }
 }

@@ -67,10 +67,12 @@ internal static class RunOptionsParser
 
         var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
 
+        var plainDraws = new Option<bool>("--plain-draws") { Description = "Draw every mesh on its own through raylib's mesh call instead of in shared and instanced draws (same pixels; for comparisons)." };
+
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, dataDir,
+            noLayerCache, plainDraws, dataDir,
         };
         root.Validators.Add(command =>
         {
@@ -110,6 +112,7 @@ internal static class RunOptionsParser
             MaxFps = result.GetValue(maxFps),
             DataDir = result.GetValue(dataDir),
             NoLayerCache = result.GetValue(noLayerCache),
+            PlainDraws = result.GetValue(plainDraws),
         }, null, false);
     }
 

@@ -13,7 +13,7 @@ internal sealed class FrameStats
     const int MaxRecorded = 1 << 18;
     readonly double[] _recorded = new double[MaxRecorded];
     int _recordedCount;
-    long _drawCalls, _triangles, _layersReused;
+    long _drawCalls, _parts, _triangles, _layersReused;
     readonly double[] _frame = new double[Window];
     readonly double[] _update = new double[Window];
     readonly double[] _draw = new double[Window];
@@ -55,15 +55,19 @@ internal sealed class FrameStats
     }
 
     /// <summary>Adds what the renderer submitted in the frame last passed to <see cref="Add"/> (counted with the frame times).</summary>
-    public void AddRender(int drawCalls, int triangles, int layersReused)
+    public void AddRender(int drawCalls, int parts, int triangles, int layersReused)
     {
         if (_count <= WarmUpFrames) return;
         _drawCalls += drawCalls;
+        _parts += parts;
         _triangles += triangles;
         _layersReused += layersReused;
     }
 
     public double MeanDrawCalls => _measured > 0 ? _drawCalls / (double)_measured : 0;
+
+    /// <summary>Meshes, sprites and particle systems drawn per measured frame (an instanced draw counts each copy).</summary>
+    public double MeanParts => _measured > 0 ? _parts / (double)_measured : 0;
     public double MeanTriangles => _measured > 0 ? _triangles / (double)_measured : 0;
 
     /// <summary>Static layers copied back per measured frame (one per caching camera when the view holds still).</summary>

@@ -41,6 +41,7 @@ internal static class StateReport
                 ["meanDrawMs"] = Math.Round(stats.MeanDrawMs, 3),
                 ["p99FrameMs"] = Math.Round(stats.FramePercentileMs(0.99), 3),
                 ["meanDrawCalls"] = Math.Round(stats.MeanDrawCalls, 1),
+                ["meanParts"] = Math.Round(stats.MeanParts, 1),
                 ["meanTriangles"] = Math.Round(stats.MeanTriangles, 0),
                 ["meanLayersReused"] = Math.Round(stats.MeanLayersReused, 2),
                 ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),

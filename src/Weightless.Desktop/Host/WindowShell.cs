@@ -39,7 +39,7 @@ internal static class WindowShell
             Raylib.SetWindowMinSize(160, 160);
             if (!Input.GlfwButtonEvents.Install())
                 world.Log.Warning("Window input: GLFW's button events are out of reach; a click shorter than a frame may be missed");
-            using var renderer = new SceneRenderer(world) { CacheStaticLayers = !options.NoLayerCache };
+            using var renderer = new SceneRenderer(world) { CacheStaticLayers = !options.NoLayerCache, PlainDraws = options.PlainDraws };
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
             RendererCreated?.Invoke(renderer);
@@ -94,7 +94,7 @@ internal static class WindowShell
             long now = Stopwatch.GetTimestamp();
             stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, world.LastUpdateMilliseconds, drawMs);
             var drawn = renderer.LastFrame;
-            stats.AddRender(drawn.DrawCalls, drawn.Triangles, drawn.LayersReused);
+            stats.AddRender(drawn.DrawCalls, drawn.Parts, drawn.Triangles, drawn.LayersReused);
             last = now;
             if (options.Frames is int limit && frame >= limit) break;
         }

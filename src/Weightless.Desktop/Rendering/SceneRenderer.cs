@@ -67,6 +67,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         set => _layers.Enabled = value;
     }
 
+    /// <summary>
+    /// On: every mesh is drawn alone through raylib's own mesh call, instead of in runs that keep
+    /// the shader bound and copies of one mesh in one instanced draw (for comparisons; the same pixels).
+    /// </summary>
+    public bool PlainDraws
+    {
+        get => _surfaces.PlainDraws;
+        set => _surfaces.PlainDraws = value;
+    }
+
     /// <summary>What the last <see cref="DrawFrame"/> submitted.</summary>
     public RenderCounters LastFrame { get; private set; }
 

@@ -6,17 +6,31 @@ namespace Weightless.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>First vertex attribute of the instanced variant's matrices: mvp, model and normal matrix, four columns each.</summary>
+    public const int InstanceLocation = 4;
+
     /// <summary>
     /// The mesh vertex shader. Its lean variant (<see cref="Lean"/>) passes neither texture
     /// coordinates nor the height for the sweep: less for a software rasteriser to set up per triangle.
+    /// The instanced variant reads the three matrices per instance from vertex attributes
+    /// (<see cref="InstanceLocation"/> on) instead of uniforms; the maths is the same.
     /// </summary>
-    public static string MeshVertex(bool lean) => Variant(lean) + """
+    public static string MeshVertex(bool lean, bool instanced = false) => Variant(lean) + (instanced ? "#define INSTANCED 1\n" : "") + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 4) in mat4 instanceMvp;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat4 instanceNormal;
+        #define mvp instanceMvp
+        #define matModel instanceModel
+        #define matNormal instanceNormal
+        #else
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         out vec3 fragPosition;
         out vec4 fragColor;
         out vec3 fragNormal;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Weightless.Engine;
 using EngineMaterial = Weightless.Engine.Material;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Weightless.Desktop.Rendering;
 
@@ -22,10 +22,9 @@ internal sealed class SurfaceDrawer : IDisposable
 
     readonly GpuMeshes _meshes;
     readonly GpuTextures _textures;
-    readonly SurfaceProgram _lit;
-    readonly SurfaceProgram _litLean;
-    readonly SurfaceProgram _unlit;
-    readonly SurfaceProgram _unlitLean;
+    // Lit, lit lean, unlit, unlit lean; the instanced twins in the same order.
+    readonly SurfaceProgram[] _programs;
+    readonly SurfaceProgram[] _instancedPrograms;
     readonly SurfaceProgram _batch;
     readonly EngineMaterial _defaultMaterial = new(ShaderKind.Lit) { Name = "Default" };
     readonly EngineMaterial _defaultSpriteMaterial = new(ShaderKind.Transparent) { Name = "Sprite" };
@@ -37,10 +36,24 @@ internal sealed class SurfaceDrawer : IDisposable
     Matrix4x4 _viewProjection;
     float _pixelsPerClipUnit;
     bool _blending = true;
+    bool? _culling; // null: unknown, someone else may have set it
+    readonly MeshSubmitter _submitter = new();
+    MeshSubmitter.SceneLighting _lighting;
+    int _batchStamp;
     RenderCounters _counters;
     int _drawsSinceFlush;
 
     readonly record struct Transparent(Renderer Renderer, float Depth);
+
+    /// <summary>An opaque mesh to draw this camera: the level drawn, its upload, its surface and where.</summary>
+    readonly record struct Part(Weightless.Engine.Mesh Mesh, GpuMesh Gpu, EngineMaterial Material, Matrix4x4 Model);
+
+    readonly List<Part> _opaque = [];
+    readonly List<int> _order = [];
+    readonly List<(int First, int Count)> _draws = [];
+    readonly List<bool> _taken = [];
+    readonly List<Matrix4x4> _models = [];
+    int _frame;
 
     static int TransparentOrder(Transparent a, Transparent b)
     {
@@ -48,43 +61,27 @@ internal sealed class SurfaceDrawer : IDisposable
         return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth); // far first
     }
 
-    /// <summary>A surface shader, its uniform locations and the Raylib material that draws meshes with it.</summary>
-    sealed class SurfaceProgram : IDisposable
-    {
-        public readonly ShaderProgram Program;
-        public RlMaterial Material;
-        public readonly int Emission, SunDir, SunColor, Ambient, Rim, CameraPos, FogColor, FogParams, BoundsY;
-
-        public SurfaceProgram(ShaderProgram p, bool forMeshes)
-        {
-            Program = p;
-            Emission = p.Location("uEmission");
-            SunDir = p.Location("uSunDir");
-            SunColor = p.Location("uSunColor");
-            Ambient = p.Location("uAmbient");
-            Rim = p.Location("uRimColor");
-            CameraPos = p.Location("uCameraPos");
-            FogColor = p.Location("uFogColor");
-            FogParams = p.Location("uFogParams");
-            BoundsY = p.Location("uBoundsY");
-            if (!forMeshes) return;
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = p.Shader;
-        }
-
-        public void Dispose() => Program.Dispose();
-    }
-
     public SurfaceDrawer(GpuMeshes meshes, GpuTextures textures)
     {
         _meshes = meshes;
         _textures = textures;
-        _lit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.LitFragment(lean: false), "_Metallic", "_Progress", "_ProgressSpan"), forMeshes: true);
-        _litLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.LitFragment(lean: true)), forMeshes: true);
-        _unlit = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: false), Shaders.UnlitFragment(lean: false)), forMeshes: true);
-        _unlitLean = new SurfaceProgram(new ShaderProgram(Shaders.MeshVertex(lean: true), Shaders.UnlitFragment(lean: true)), forMeshes: true);
-        _batch = new SurfaceProgram(new ShaderProgram(Shaders.BatchVertex, Shaders.BatchFragment), forMeshes: false);
+        // Each compiles the first time it draws: a level that never shows a textured or shiny
+        // surface never waits for those shaders.
+        _programs = SurfacePrograms(instanced: false);
+        _instancedPrograms = SurfacePrograms(instanced: true);
+        _batch = new SurfaceProgram(Shaders.BatchVertex, Shaders.BatchFragment);
     }
+
+    static SurfaceProgram[] SurfacePrograms(bool instanced) =>
+    [
+        new(Shaders.MeshVertex(lean: false, instanced), Shaders.LitFragment(lean: false), "_Metallic", "_Progress", "_ProgressSpan"),
+        new(Shaders.MeshVertex(lean: true, instanced), Shaders.LitFragment(lean: true)),
+        new(Shaders.MeshVertex(lean: false, instanced), Shaders.UnlitFragment(lean: false)),
+        new(Shaders.MeshVertex(lean: true, instanced), Shaders.UnlitFragment(lean: true)),
+    ];
+
+    /// <summary>Every mesh through raylib's own mesh call, one draw each (for comparisons; the same pixels).</summary>
+    public bool PlainDraws { get; set; }
 
     /// <summary>What was drawn since the last <see cref="TakeCounters"/>.</summary>
     public RenderCounters TakeCounters()
@@ -100,11 +97,9 @@ internal sealed class SurfaceDrawer : IDisposable
         _fog = settings.Fog;
         _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         _pixelsPerClipUnit = 0.5f * camera.PixelRect.Height * camera.ProjectionMatrix.M22;
-        SetSceneUniforms(_lit, camera, settings);
-        SetSceneUniforms(_litLean, camera, settings);
-        SetSceneUniforms(_unlit, camera, settings);
-        SetSceneUniforms(_unlitLean, camera, settings);
-        SetSceneUniforms(_batch, camera, settings);
+        _lighting = MeshSubmitter.SceneLighting.Of(camera, settings);
+        _submitter.BeginCamera(_lighting);
+        _batchStamp++;
         _drawsSinceFlush = 0;
     }
 
@@ -136,9 +131,11 @@ internal sealed class SurfaceDrawer : IDisposable
     {
         var view = camera.ViewMatrix;
         int mask = camera.CullingMask;
+        _frame = frame;
 
         BeginOpaque();
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -146,12 +143,14 @@ internal sealed class SurfaceDrawer : IDisposable
             var material = MaterialOf(r);
             if (r is MeshRenderer or SkinnedMeshRenderer && material.Shader is ShaderKind.Lit or ShaderKind.Unlit)
             {
-                if (!batches.IsBatched(r)) DrawMesh(r, material, frame);
+                if (!batches.IsBatched(r) && Resolve(r, frame, out var drawn, out var gpu, out var model))
+                    _opaque.Add(new Part(drawn, gpu, material, model));
                 continue;
             }
             if (r is MeshRenderer or SkinnedMeshRenderer or SpriteRenderer or ParticleEffect)
                 _transparent.Add(new Transparent(r, Vector3.Transform(r.Transform.Position, view).Z));
         }
+        DrawOpaque();
         EndOpaque();
 
         if (_transparent.Count > 0)
@@ -170,33 +169,44 @@ internal sealed class SurfaceDrawer : IDisposable
                     default: DrawMesh(r, material, frame); break;
                 }
             }
+            _submitter.End();
             GlState.Flush();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
+        _culling = null;
     }
 
     void BeginOpaque()
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        _submitter.BeginRun();
+        _culling = null;
     }
 
     /// <summary>Leaves blending on, as raylib and the transparent pass expect it.</summary>
     void EndOpaque()
     {
-        GlState.Flush();
+        _submitter.End();
         SetBlending(true);
     }
 
     void SetBlending(bool on)
     {
         if (on == _blending) return;
-        GlState.Flush();
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
         _blending = on;
+    }
+
+    void SetCulling(bool on)
+    {
+        if (on == _culling) return;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        _culling = on;
     }
 
     void FlushToDriver()
@@ -219,50 +229,122 @@ internal sealed class SurfaceDrawer : IDisposable
         Rlgl.SetBlendMode(material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    static void SetSceneUniforms(SurfaceProgram u, Camera camera, RenderSettings s)
+    /// <summary>Binds the sprite and particle shader for rlgl's batches, telling it this camera's fog once.</summary>
+    void BeginBatchShader()
     {
-        var p = u.Program;
-        p.Set(u.SunDir, MathEx.SafeNormalize(s.SunDirection));
-        p.Set(u.SunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B));
-        p.Set(u.Ambient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
-        p.Set(u.Rim, new Vector3(s.RimColor.R, s.RimColor.G, s.RimColor.B));
-        p.Set(u.CameraPos, camera.Transform.Position);
-        p.Set(u.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f));
-        p.Set(u.FogParams, new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance));
+        _submitter.End();
+        var p = _batch.Program;
+        if (_batch.StartPass(_batchStamp))
+        {
+            p.Set(_batch.CameraPos, _lighting.CameraPos);
+            p.Set(_batch.FogColor, _lighting.FogColor);
+            p.Set(_batch.FogParams, _lighting.FogParams);
+        }
+        Raylib.BeginShaderMode(p.Shader);
     }
 
     void DrawMesh(Renderer r, EngineMaterial material, int frame)
     {
-        GpuMesh gpu;
+        if (Resolve(r, frame, out var drawn, out var gpu, out var model))
+            DrawMeshAt(drawn, gpu, material, model, blended: material.Color.A < 1f, frame);
+    }
+
+    /// <summary>The mesh a renderer draws at its size on screen, its upload and its model matrix; false when there is nothing to draw.</summary>
+    bool Resolve(Renderer r, int frame, out Weightless.Engine.Mesh drawn, out GpuMesh gpu, out Matrix4x4 model)
+    {
         var source = r is SkinnedMeshRenderer skinned ? skinned.SharedMesh : ((MeshRenderer)r).Mesh;
-        if (source is null) return;
-        var model = r.Transform.LocalToWorldMatrix;
-        var drawn = source.ForScale(PixelsPerUnit(source, model));
+        model = r.Transform.LocalToWorldMatrix;
+        if (source is null)
+        {
+            drawn = null!;
+            gpu = null!;
+            return false;
+        }
+        drawn = source.ForScale(PixelsPerUnit(source, model));
         // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
         if (r is SkinnedMeshRenderer s && drawn.BlendShapes.Count > 0) gpu = _meshes.GetSkinned(s, drawn, frame);
         else gpu = _meshes.GetLevel(source, drawn, frame);
-        DrawMeshAt(drawn, gpu, material, model, blended: material.Color.A < 1f, frame);
+        return !gpu.IsEmpty;
     }
 
-    unsafe void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
+    /// <summary>
+    /// The opaque parts collected this camera, copies of one upload and one material that draw
+    /// without blending in one instanced draw each (see <see cref="DrawGroups"/>).
+    /// </summary>
+    void DrawOpaque()
+    {
+        var parts = CollectionsMarshal.AsSpan(_opaque);
+        if (PlainDraws) _order.Clear();
+        else DrawGroups.Build(parts, default(PartGrouping), _order, _draws, _taken);
+        if (_order.Count == 0)
+        {
+            foreach (ref readonly var part in parts) DrawMeshAt(part.Mesh, part.Gpu, part.Material, part.Model, blended: part.Material.Color.A < 1f, _frame);
+            return;
+        }
+        foreach (var (first, count) in _draws)
+        {
+            ref readonly var part = ref parts[_order[first]];
+            if (count == 1)
+            {
+                DrawMeshAt(part.Mesh, part.Gpu, part.Material, part.Model, blended: part.Material.Color.A < 1f, _frame);
+                continue;
+            }
+            _models.Clear();
+            for (int k = first; k < first + count; k++) _models.Add(parts[_order[k]].Model);
+            var program = ProgramFor(part.Material, instanced: true);
+            SetBlending(false);
+            SetCulling(!part.Material.DoubleSided);
+            uint texture = program.Textured ? _textures.White.Id : 0;
+            _submitter.DrawInstanced(program, part.Gpu.Mesh, texture, part.Material, new Vector2(part.Mesh.Bounds.Min.Y, part.Mesh.Bounds.Max.Y), CollectionsMarshal.AsSpan(_models));
+            _counters.DrawCalls++;
+            _counters.Parts += count;
+            _counters.Triangles += part.Gpu.Mesh.TriangleCount * count;
+            _drawsSinceFlush += count;
+            if (_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
+        }
+    }
+
+    /// <summary>Opaque parts share a draw when they share an upload (so a level of detail) and a material.</summary>
+    readonly struct PartGrouping : IDrawGrouping<Part>
+    {
+        public bool Instanceable(in Part p) => SurfaceDrawer.Instanceable(p.Material);
+        public bool SameDraw(in Part a, in Part b) => a.Gpu == b.Gpu && a.Material == b.Material;
+    }
+
+    /// <summary>Surfaces that draw without blending or a texture: copies of one can share a draw.</summary>
+    static bool Instanceable(EngineMaterial m) => m.Color.A >= 1f && m.MainTexture is null;
+
+    void DrawMeshAt(Weightless.Engine.Mesh source, GpuMesh gpu, EngineMaterial material, Matrix4x4 model, bool blended, int frame)
     {
         if (gpu.IsEmpty) return;
         var program = ProgramFor(material);
         // An opaque surface blends only where its colour, or its texture, may be see-through.
         if (material.Shader is ShaderKind.Lit or ShaderKind.Unlit) SetBlending(blended || material.MainTexture is not null);
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture, frame);
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GlState.ToRl(material.Color);
-        var p = program.Program;
-        p.Set(program.Emission, material.Emission);
-        p.Set(program.BoundsY, new Vector2(source.Bounds.Min.Y, source.Bounds.Max.Y));
-        p.SetMaterialFloats(material);
-        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else Rlgl.EnableBackfaceCulling();
-        GlState.Flush();
-        Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(model));
+        SetCulling(!material.DoubleSided);
+        var boundsY = new Vector2(source.Bounds.Min.Y, source.Bounds.Max.Y);
+        if (PlainDraws) DrawPlain(program, gpu, material, boundsY, model, frame);
+        else _submitter.Draw(program, gpu.Mesh, program.Textured ? _textures.Get(material.MainTexture, frame).Id : 0, material, boundsY, model);
         _counters.DrawCalls++;
+        _counters.Parts++;
         _counters.Triangles += gpu.Mesh.TriangleCount;
         if (++_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
+    }
+
+    /// <summary>
+    /// Raylib's own mesh call, with all the binding and unbinding it does around each draw: the
+    /// reference the lean and instanced paths are compared against.
+    /// </summary>
+    unsafe void DrawPlain(SurfaceProgram program, GpuMesh gpu, EngineMaterial material, Vector2 boundsY, Matrix4x4 model, int frame)
+    {
+        _submitter.Prepare(program);
+        var p = program.Program;
+        var rl = program.PlainMaterial;
+        rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture, frame);
+        rl.Maps[(int)MaterialMapIndex.Albedo].Color = GlState.ToRl(material.Color);
+        p.Set(p.Location("uEmission"), material.Emission);
+        p.Set(p.Location("uBoundsY"), boundsY);
+        p.SetMaterialFloats(material);
+        Raylib.DrawMesh(gpu.Mesh, rl, Matrix4x4.Transpose(model));
     }
 
     /// <summary>How many pixels one unit of the mesh covers where it is drawn (its largest scale axis, at its centre's depth).</summary>
@@ -282,12 +364,13 @@ internal sealed class SurfaceDrawer : IDisposable
     /// The lean variant whenever the full shader's extras would add nothing: no texture, no fog,
     /// and for lit surfaces no shine and no sweep on screen.
     /// </summary>
-    SurfaceProgram ProgramFor(EngineMaterial material)
+    SurfaceProgram ProgramFor(EngineMaterial material, bool instanced = false)
     {
         bool lit = material.Shader == ShaderKind.Lit;
         bool lean = material.MainTexture is null && !_fog
             && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"))));
-        return lit ? (lean ? _litLean : _lit) : (lean ? _unlitLean : _unlit);
+        int variant = (lit ? 0 : 2) + (lean ? 1 : 0);
+        return instanced ? _instancedPrograms[variant] : _programs[variant];
     }
 
     void DrawSprite(SpriteRenderer s, EngineMaterial material, int frame)
@@ -312,8 +395,9 @@ internal sealed class SurfaceDrawer : IDisposable
         float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
         var color = GlState.ToRl(s.Color * material.Color);
 
-        Raylib.BeginShaderMode(_batch.Program.Shader);
+        BeginBatchShader();
         Rlgl.DisableBackfaceCulling();
+        _culling = null;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -323,6 +407,7 @@ internal sealed class SurfaceDrawer : IDisposable
         Corner(m, x1, y1, uvMax.X, uvMax.Y);
         Rlgl.End();
         _counters.DrawCalls++;
+        _counters.Parts++;
         _counters.Triangles += 2;
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
@@ -346,8 +431,9 @@ internal sealed class SurfaceDrawer : IDisposable
         var toWorld = effect.Transform.LocalToWorldMatrix;
         var tint = material.Color;
 
-        Raylib.BeginShaderMode(_batch.Program.Shader);
+        BeginBatchShader();
         Rlgl.DisableBackfaceCulling();
+        _culling = null;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < particles.Length; i++)
@@ -365,6 +451,7 @@ internal sealed class SurfaceDrawer : IDisposable
         }
         Rlgl.End();
         _counters.DrawCalls++;
+        _counters.Parts++;
         _counters.Triangles += 2 * particles.Length;
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
@@ -378,10 +465,9 @@ internal sealed class SurfaceDrawer : IDisposable
 
     public void Dispose()
     {
-        _lit.Dispose();
-        _litLean.Dispose();
-        _unlit.Dispose();
-        _unlitLean.Dispose();
+        _submitter.Dispose();
+        foreach (var p in _programs) p.Dispose();
+        foreach (var p in _instancedPrograms) p.Dispose();
         _batch.Dispose();
     }
 }

@@ -20,6 +20,8 @@ internal static class DesktopScenes
     public const string Capture = "capture";
     public const string Atmosphere = "atmosphere";
     public const string StillLife = "still-life";
+    public const string Copies = "copies";
+    public const string CopiesInFog = "copies-fog";
 
     static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -35,6 +37,8 @@ internal static class DesktopScenes
         [Capture] = FeatureScenes.BuildCapture,
         [Atmosphere] = FeatureScenes.BuildAtmosphere,
         [StillLife] = FeatureScenes.BuildStillLife,
+        [Copies] = static w => FeatureScenes.BuildCopies(w, fog: false),
+        [CopiesInFog] = static w => FeatureScenes.BuildCopies(w, fog: true),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -175,6 +175,54 @@ internal static class FeatureScenes
         changes.AddComponent<AtFrame>().Set(StillLifeChanges[2], () => world.Find("Box 2")!.GetComponent<MeshRenderer>()!.Material!.Color = Color.FromHex("#8E7CC3"));
     }
 
+    /// <summary>
+    /// Copies of a few meshes for instanced drawing, all tumbling so none settles into a static
+    /// batch: a ring of interlocking capsules of one material, double-sided unlit rings of another,
+    /// spheres near and far (so at different levels of detail), and the odd one out that must draw
+    /// alone (a see-through capsule, a capsule of its own colour). With fog every surface takes the
+    /// full shaders instead of the lean ones.
+    /// </summary>
+    public static void BuildCopies(World world, bool fog)
+    {
+        LookingAtOrigin(world, new Color(0.1f, 0.12f, 0.16f));
+        if (fog)
+        {
+            var settings = world.GetSystem<RenderSettings>();
+            settings.Fog = true;
+            settings.FogColor = new Color(0.1f, 0.12f, 0.16f);
+            settings.FogMode = FogMode.Linear;
+            settings.FogStartDistance = 3f;
+            settings.FogEndDistance = 9f;
+        }
+        var capsule = Meshes.Capsule(0.12f, 0.7f);
+        var ring = Meshes.Torus(0.25f, 0.06f);
+        var ball = Meshes.Sphere(0.3f);
+        var suit = new Material(Color.FromHex("#F3F3F3"));
+        var glow = new Material(Color.FromHex("#FFD966"), ShaderKind.Unlit) { DoubleSided = true };
+        var ballMaterial = new Material(Color.FromHex("#6FA8DC"));
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24f;
+            Copy(world, $"Capsule {i}", capsule, suit, new Vector3(MathF.Cos(a) * 1.1f, 0.3f + MathF.Sin(a) * 1.1f, 0.2f * (i % 3)), 0.6f + 0.05f * i);
+        }
+        for (int i = 0; i < 8; i++)
+            Copy(world, $"Ring {i}", ring, glow, new Vector3(-0.9f + i * 0.26f, -1.1f, 0.15f * (i & 1)), 1.1f + 0.1f * i);
+        for (int i = 0; i < 6; i++)
+            Copy(world, $"Ball {i}", ball, ballMaterial, new Vector3(-1f + i * 0.4f, 1.6f, i < 3 ? 0f : 14f), 0.3f);
+        Copy(world, "Glass capsule", capsule, new Material(new Color(0.9f, 0.4f, 0.4f, 0.5f)), new Vector3(0f, 0.3f, -0.3f), 0.9f);
+        Copy(world, "Odd capsule", capsule, new Material(Color.FromHex("#93C47D")), new Vector3(0.25f, 0.3f, 0f), 1.3f);
+    }
+
+    static void Copy(World world, string name, Mesh mesh, Material material, Vector3 position, float spin)
+    {
+        var o = new SceneObject(world, name);
+        o.Transform.Position = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        o.AddComponent<Tumble>().Rate = spin;
+    }
+
     /// <summary>A sphere that swells (blend shape 0 from 0 to 100) at <see cref="ChangeFrame"/>.</summary>
     public static void BuildMorph(World world)
     {
@@ -289,6 +337,18 @@ internal sealed class AtFrame : Behaviour
 }
 
 /// <summary>Circles its object round the origin, one turn every four seconds, passing in front of and behind what stands there.</summary>
+/// <summary>Turns about two axes at its own rate, every frame.</summary>
+internal sealed class Tumble : Behaviour
+{
+    public float Rate = 1f;
+
+    protected override void Update()
+    {
+        float t = World.Clock.Time * Rate;
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(t, t * 0.7f, 0.3f);
+    }
+}
+
 internal sealed class Orbit : Behaviour
 {
     protected override void Update()
