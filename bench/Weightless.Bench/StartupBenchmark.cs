@@ -5,7 +5,7 @@ namespace Weightless.Bench;
 /// <summary>
 /// Start to first frame in a window: from the process's start to the end of its first drawn
 /// frame, as the executable reports it, for the empty scene and for the game from fresh
-/// preferences (the main scene with every level template), alternating, median of five each.
+/// preferences (the main scene and the first level), alternating, median of five each.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {

@@ -1,6 +1,7 @@
 using Weightless.Desktop.CommandLine;
 using Weightless.Desktop.Host;
 
+JitProfile.Start(args);
 var outcome = RunOptionsParser.Parse(args);
 if (outcome.HelpShown) return 0;
 if (outcome.Options is null)

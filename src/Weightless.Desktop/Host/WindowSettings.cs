@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Weightless.Engine;
 
 namespace Weightless.Desktop.Host;
@@ -18,7 +19,6 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
     /// <summary>Smallest and largest sizes taken from the file; anything outside is a damaged file, not a wish.</summary>
     public const int MinSize = 160, MaxSize = 16384;
 
-    static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     /// <summary>The settings file for a preferences file: same folder, its own name.</summary>
     public static string PathBeside(string prefsFile) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsFile)) ?? ".", FileName);
@@ -33,7 +33,7 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
                 warn($"Window settings: \"{path}\" is not a regular file; ignored");
                 return null;
             }
-            var settings = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), s_json);
+            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
             if (settings is null || !InRange(settings.Width) || !InRange(settings.Height) || Math.Abs((long)settings.X) > MaxSize || Math.Abs((long)settings.Y) > MaxSize)
             {
                 warn($"Window settings: \"{path}\" holds no usable size; the window opens at its default");
@@ -55,7 +55,7 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
         {
             if (File.Exists(path) && !IsRegularFile(path)) return; // not ours to replace
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, s_json) + "\n");
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings) + "\n");
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception ex) when (FileErrors.IsExpected(ex))
@@ -78,3 +78,11 @@ internal sealed record WindowSettings(int Width, int Height, int X, int Y)
     static bool IsRegularFile(string path)
         => (File.GetAttributes(path) & FileAttributes.ReparsePoint) == 0 && FileKinds.Of(path) == FileKind.Regular;
 }
+
+/// <summary>
+/// The settings file's reader and writer, generated at build time: the reflection-based serializer
+/// spent about 50 ms of every start getting ready to read these four numbers.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowSettingsJson : JsonSerializerContext;

@@ -7,7 +7,8 @@ namespace Weightless.Desktop.UI;
 /// <summary>
 /// The UI's textures on the GPU, with mipmaps and trilinear filtering so sprites and glyphs stay
 /// smooth when a small window shows them smaller than drawn. Uploaded on first use and again when
-/// an engine texture's version changes.
+/// an engine texture's version changes; the smaller levels are worked out here (<see cref="MipChain"/>)
+/// rather than by the driver.
 /// </summary>
 internal sealed class UiTextures : IDisposable
 {
@@ -36,13 +37,17 @@ internal sealed class UiTextures : IDisposable
 
     static unsafe RlTexture Upload(EngineTexture texture)
     {
+        bool mipmapped = texture.Width > 1 && texture.Height > 1 && texture.Smooth;
+        int levels = 1;
+        var chain = mipmapped ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : null;
+        if (chain is null) levels = 1;
         uint id;
-        fixed (byte* p = texture.Pixels)
-            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (texture.Width > 1 && texture.Height > 1 && texture.Smooth)
+        fixed (byte* p = chain ?? texture.Pixels)
+            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var gpu = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmapped)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            if (chain is null) Raylib.GenTextureMipmaps(ref gpu); // a size that does not halve evenly: the driver resamples it
             Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
         else

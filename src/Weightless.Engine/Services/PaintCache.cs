@@ -1,28 +1,23 @@
 using System.Buffers.Binary;
-using System.Reflection;
-using System.Text;
 
 namespace Weightless.Engine;
 
 /// <summary>
 /// Keeps the pixels of textures painted by code in the user's cache folder, so a start after the
-/// first reads them instead of painting them again. Entries are keyed by the painting assembly's
-/// build (its module version id: any change to the art is a new build, so stale pictures are never
-/// shown), the texture's name and its size. A missing, short or unreadable entry is painted afresh
-/// and written again; a cache that cannot be written (a read-only home, say) just paints every time.
-/// Each entry is written to a temporary file in the same folder and renamed into place, so
-/// processes starting side by side never read half a picture; the cache only ever touches files
-/// and folders it created.
+/// first reads them instead of painting them again. Entries live in a <see cref="BuildCache"/>
+/// under the painting assembly's build, keyed by the texture's name and its size. A missing, short
+/// or unreadable entry is painted afresh and written again; a cache that cannot be written (a
+/// read-only home, say) just paints every time.
 /// </summary>
 public sealed class PaintCache
 {
     static readonly byte[] s_magic = "WLPC"u8.ToArray();
     const int HeaderSize = 12; // magic, width, height
-    static readonly Lazy<PaintCache?> s_default = new(() => DefaultFolder() is { } folder ? new PaintCache(folder) : null);
+    static readonly Lazy<PaintCache?> s_default = new(() => UserCache.Folder("paint", "PaintCache") is { } folder ? new PaintCache(folder) : null);
 
-    readonly string _folder;
+    readonly BuildCache _files;
 
-    public PaintCache(string folder) => _folder = folder;
+    public PaintCache(string folder) => _files = new BuildCache(folder);
 
     /// <summary>The cache in the user's cache folder (null where there is none); off when WEIGHTLESS_PAINT_CACHE is "0".</summary>
     public static PaintCache? Default => Environment.GetEnvironmentVariable("WEIGHTLESS_PAINT_CACHE") == "0" ? null : s_default.Value;
@@ -34,15 +29,15 @@ public sealed class PaintCache
     /// </summary>
     public Texture2D GetOrPaint(Type art, string name, int width, int height, Func<Texture2D> paint)
     {
-        string path = PathOf(art, name, width, height);
-        if (TryRead(path, width, height) is { } cached)
+        string entry = BuildCache.EntryName(art, name, $"-{width}x{height}.rgba");
+        if (Decode(_files.Read(art, entry), width, height) is { } cached)
         {
             cached.Name = name;
             cached.MarkChanged();
             return cached;
         }
         var texture = paint();
-        if (texture.Width == width && texture.Height == height) TryWrite(path, texture);
+        if (texture.Width == width && texture.Height == height) _files.Write(art, entry, Encode(texture));
         return texture;
     }
 
@@ -50,85 +45,23 @@ public sealed class PaintCache
     public static Texture2D Paint(Type art, string name, int width, int height, Func<Texture2D> paint)
         => Default is { } cache ? cache.GetOrPaint(art, name, width, height, paint) : paint();
 
-    string PathOf(Type art, string name, int width, int height)
+    static Texture2D? Decode(byte[]? bytes, int width, int height)
     {
-        var build = art.Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        var file = new StringBuilder(name.Length + 48);
-        foreach (char c in art.Name + "." + name) file.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
-        file.Append('-').Append(width).Append('x').Append(height).Append(".rgba");
-        return Path.Combine(_folder, art.Assembly.GetName().Name ?? "art", build, file.ToString());
-    }
-
-    static Texture2D? TryRead(string path, int width, int height)
-    {
-        try
-        {
-            if (FileKinds.Of(path) != FileKind.Regular) return null;
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != HeaderSize + width * height * 4 || !bytes.AsSpan(0, 4).SequenceEqual(s_magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
-                return null;
-            var texture = new Texture2D(width, height);
-            bytes.AsSpan(HeaderSize).CopyTo(texture.Pixels);
-            return texture;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
+        if (bytes is null || bytes.Length != HeaderSize + width * height * 4 || !bytes.AsSpan(0, 4).SequenceEqual(s_magic)
+            || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
             return null;
-        }
+        var texture = new Texture2D(width, height);
+        bytes.AsSpan(HeaderSize).CopyTo(texture.Pixels);
+        return texture;
     }
 
-    static void TryWrite(string path, Texture2D texture)
+    static byte[] Encode(Texture2D texture)
     {
-        string? temp = null;
-        try
-        {
-            var folder = Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(folder);
-            var bytes = new byte[HeaderSize + texture.Pixels.Length];
-            s_magic.CopyTo(bytes, 0);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), texture.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), texture.Height);
-            texture.Pixels.CopyTo(bytes, HeaderSize);
-            temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-            File.WriteAllBytes(temp, bytes);
-            var kind = FileKinds.Of(path);
-            if (kind is FileKind.Missing or FileKind.Regular) File.Move(temp, path, overwrite: true);
-            else File.Delete(temp); // something that is not ours stands there: leave it be
-            temp = null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // No cache today; the picture is painted and shown all the same.
-        }
-        finally
-        {
-            if (temp is not null) TryDelete(temp);
-        }
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
-    /// <summary>$XDG_CACHE_HOME/weightless/paint (absolute only), else ~/.cache/weightless/paint; the local app data folder elsewhere.</summary>
-    static string? DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Weightless", "PaintCache");
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "weightless", "paint");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "weightless", "paint");
+        var bytes = new byte[HeaderSize + texture.Pixels.Length];
+        s_magic.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), texture.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), texture.Height);
+        texture.Pixels.CopyTo(bytes, HeaderSize);
+        return bytes;
     }
 }

@@ -97,36 +97,43 @@ public sealed class SpriteRaster
     /// Paints a picture from a colour function, sampled <paramref name="samples"/> × <paramref name="samples"/>
     /// times in each pixel at <c>(x + (i + ½) / samples, y + (j + ½) / samples)</c>: pixel units, y up.
     /// A pixel is the mean of its samples premultiplied, so edges against clear do not darken; a
-    /// pixel none of whose samples has any cover keeps their mean colour at zero alpha.
+    /// pixel none of whose samples has any cover keeps their mean colour at zero alpha. With
+    /// <paramref name="parallelRows"/> the rows are painted on several threads at once, which gives
+    /// the same picture to the byte provided <paramref name="shade"/> is pure (reads nothing that
+    /// changes, writes nothing).
     /// </summary>
-    public static Texture2D Supersample(string name, int width, int height, Func<Vector2, Color> shade, int samples = 4)
+    public static Texture2D Supersample(string name, int width, int height, Func<Vector2, Color> shade, int samples = 4, bool parallelRows = false)
     {
         ArgumentNullException.ThrowIfNull(shade);
         samples = Math.Max(1, samples);
         var texture = new Texture2D(width, height) { Name = name };
-        for (int y = 0; y < texture.Height; y++)
-        {
-            for (int x = 0; x < texture.Width; x++)
-            {
-                var sum = Vector4.Zero;
-                var clear = Vector3.Zero;
-                for (int sy = 0; sy < samples; sy++)
-                {
-                    for (int sx = 0; sx < samples; sx++)
-                    {
-                        var c = shade(new Vector2(x + (sx + 0.5f) / samples, y + (sy + 0.5f) / samples));
-                        sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-                        clear += new Vector3(c.R, c.G, c.B);
-                    }
-                }
-                int n = samples * samples;
-                sum /= n;
-                clear /= n;
-                texture.SetPixel(x, y, sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : new Color(clear.X, clear.Y, clear.Z, 0f));
-            }
-        }
+        if (parallelRows) Parallel.For(0, texture.Height, y => PaintRow(texture, y, shade, samples));
+        else
+            for (int y = 0; y < texture.Height; y++) PaintRow(texture, y, shade, samples);
         texture.MarkChanged();
         return texture;
+    }
+
+    static void PaintRow(Texture2D texture, int y, Func<Vector2, Color> shade, int samples)
+    {
+        int n = samples * samples;
+        for (int x = 0; x < texture.Width; x++)
+        {
+            var sum = Vector4.Zero;
+            var clear = Vector3.Zero;
+            for (int sy = 0; sy < samples; sy++)
+            {
+                for (int sx = 0; sx < samples; sx++)
+                {
+                    var c = shade(new Vector2(x + (sx + 0.5f) / samples, y + (sy + 0.5f) / samples));
+                    sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                    clear += new Vector3(c.R, c.G, c.B);
+                }
+            }
+            sum /= n;
+            clear /= n;
+            texture.SetPixel(x, y, sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : new Color(clear.X, clear.Y, clear.Z, 0f));
+        }
     }
 }
 

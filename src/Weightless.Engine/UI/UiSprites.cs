@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Weightless.Engine;
 
 /// <summary>
-/// The UI's procedural sprites, drawn into textures on first use and cached by name for the
-/// process: shapes for markers and the joystick (white, to be tinted), 9-slice panels and
+/// The UI's procedural sprites, drawn into textures on first use (or read from the
+/// <see cref="PaintCache"/>) and cached by name for the process: shapes for markers and the joystick (white, to be tinted), 9-slice panels and
 /// buttons, and small icons. <see cref="Names"/> lists them; <see cref="Prepare"/> draws them all
 /// up front, so no level pays for them mid-play.
 /// </summary>
@@ -146,18 +146,18 @@ public static class UiSprites
     }
 
     static Sprite Icon(string name, Action<SpriteRaster> draw)
-    {
-        var raster = new SpriteRaster(IconSize, IconSize);
-        draw(raster);
-        return new Sprite(raster.ToTexture(name)) { Name = name };
-    }
+        => new(Paint(name, IconSize, draw)) { Name = name };
 
     static Sprite Sliced(string name, Action<SpriteRaster> draw)
+        => new(Paint(name, SliceSize, draw)) { Name = name, Border = new Vector4(SliceBorder) };
+
+    // Painted once per build of the engine, then read from the paint cache on later starts.
+    static Texture2D Paint(string name, int size, Action<SpriteRaster> draw) => PaintCache.Paint(typeof(UiSprites), name, size, size, () =>
     {
-        var raster = new SpriteRaster(SliceSize, SliceSize);
+        var raster = new SpriteRaster(size, size);
         draw(raster);
-        return new Sprite(raster.ToTexture(name)) { Name = name, Border = new Vector4(SliceBorder) };
-    }
+        return raster.ToTexture(name);
+    });
 
     static float DotsDistance(Vector2 p)
     {

@@ -23,11 +23,8 @@ public static class LevelChain
         new("console", ConsoleLevel.Build),
     ];
 
-    /// <summary>Builds every template, in chain order, as children of <paramref name="holder"/> (the level loader's object).</summary>
-    public static void BuildTemplates(Transform holder)
-    {
-        foreach (var level in Levels) level.Build(holder);
-    }
+    /// <summary>The template builders in chain order, for the level loader to build each when it is first played.</summary>
+    public static readonly IReadOnlyList<Func<Transform?, SceneObject>> Builders = [.. Levels.Select(l => l.Build)];
 
     /// <summary>The slug of template <paramref name="index"/>, or null when there is no such template.</summary>
     public static string? SlugAt(int index) => (uint)index < (uint)Levels.Count ? Levels[index].Slug : null;

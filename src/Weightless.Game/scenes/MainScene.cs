@@ -35,7 +35,10 @@ public static class MainScene
     [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
-        Sounds.Prepare(); // the music is made on the side while the levels are built
+        // Sounds and the overlay's pictures are made (or read) on the side while the scene is built.
+        Sounds.Prepare();
+        OverlaySprites.Prepare();
+        SoundIcons.Prepare();
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
@@ -308,8 +311,8 @@ public static class MainScene
         var readLevel = new SceneObject(world, "ReadLevel");
         var holder = new SceneObject(world, "LevelManager");
         holder.SetActive(false);
-        LevelChain.BuildTemplates(holder.Transform);
         var manager = holder.AddComponent<LevelManager>();
+        manager.templateBuilders = LevelChain.Builders; // each level is built when the chain first reaches it
         manager.readLevel = readLevel.Transform;
         manager.coniff = confetti;
         holder.SetActive(true);

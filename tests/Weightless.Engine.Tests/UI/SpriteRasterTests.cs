@@ -22,4 +22,23 @@ public class SpriteRasterTests
         Assert.Equal(0f, clear.A);
         Assert.Equal(1f, clear.G, 2); // a clear pixel keeps the colour its samples saw, for filtering
     }
+
+    [Fact]
+    public void Rows_painted_side_by_side_give_the_serial_picture_to_the_byte()
+    {
+        // Soft rings, a hard edge and see-through parts: every pixel differs from its neighbours.
+        static Color Shade(Vector2 p)
+        {
+            float r = Vector2.Distance(p, new Vector2(37f, 21f));
+            float wave = 0.5f + 0.5f * MathF.Sin(r * 0.7f);
+            return new Color(wave, p.X / 97f, p.Y / 53f, p.X + p.Y < 60f ? 0f : wave * 0.8f);
+        }
+
+        var serial = SpriteRaster.Supersample("rings", 97, 53, Shade, samples: 3);
+        var parallel = SpriteRaster.Supersample("rings", 97, 53, Shade, samples: 3, parallelRows: true);
+
+        Assert.Equal(serial.Pixels, parallel.Pixels);
+        Assert.Equal("rings", parallel.Name);
+        Assert.True(parallel.Version > 0, "a painted texture is marked changed, so the renderer uploads it");
+    }
 }

@@ -43,6 +43,6 @@ public class LevelLooksInTheChainTests : GameTest
         levels.NextLevel();
         Runner.Step(2);
         AssertShowing(LookOf(levels.curLevel!));
-        Assert.Equal(levels.levels[(index + 1) % levels.levels.Length].Name, levels.curLevel!.Name);
+        Assert.Equal(levels.Template((index + 1) % levels.levels.Length).Name, levels.curLevel!.Name);
     }
 }

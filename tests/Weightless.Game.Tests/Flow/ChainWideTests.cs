@@ -31,9 +31,9 @@ public class ChainWideTests : GameTest
     {
         World.Prefs.SetInt(Data.CUR_LEVEL, IndexOf(slug) + 1); // saved n plays template n - 1
         World.LoadScene(MainScene.Build);
-        if (botPlays) Levels.levels[IndexOf(slug)].GetComponent<LevelBot>()!.forceEnable = true;
+        if (botPlays) Levels.Template(IndexOf(slug)).GetComponent<LevelBot>()!.forceEnable = true;
         Runner.Step();
-        Assert.Equal(Levels.levels[IndexOf(slug)].Name, Levels.curLevel!.Name);
+        Assert.Equal(Levels.Template(IndexOf(slug)).Name, Levels.curLevel!.Name);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class ChainWideTests : GameTest
         Assert.True(UI.passUI!.ActiveSelf);
         TapButtonOf(UI.passUI);
 
-        Assert.Equal(Levels.levels[next].Name, Levels.curLevel!.Name);
+        Assert.Equal(Levels.Template(next).Name, Levels.curLevel!.Name);
         Assert.Equal(IndexOf(slug) + 2, Data.GetCurLevel);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
     }
@@ -125,6 +125,14 @@ public class ChainWideTests : GameTest
         Runner.Step();
 
         Assert.Equal(LevelChain.Levels.Count, Levels.levels.Length);
+        Assert.Single(Levels.levels, l => l is not null); // only the level the game opens on is built at start
+        for (int i = 0; i < LevelChain.Levels.Count; i++)
+        {
+            var template = Levels.Template(i);
+            Assert.Same(Levels.Transform, template.Transform.Parent);
+            Assert.False(template.ActiveSelf);
+            Assert.Same(template, Levels.Template(i));
+        }
         Assert.Equal(LevelChain.Levels.Count, LevelChain.Levels.Select(l => l.Slug).Distinct(StringComparer.Ordinal).Count());
         for (int i = 0; i < LevelChain.Levels.Count; i++)
         {

@@ -75,7 +75,7 @@ public class EndlessAutoplayTests : GameTest
         int console = LevelChain.IndexOf("console");
         Start(console + 1, () =>
         {
-            var bot = Levels.levels[console].GetComponent<ConsoleAutoplay>()!;
+            var bot = Levels.Template(console).GetComponent<ConsoleAutoplay>()!;
             bot.missOnPurpose = true; // every copy, the retries' too, misses
         });
         var first = Levels.curLevel!;
@@ -97,7 +97,7 @@ public class EndlessAutoplayTests : GameTest
     {
         World.Prefs.SetInt(Data.CUR_LEVEL, 1);
         World.LoadScene(MainScene.Build);
-        Levels.levels[0].GetComponent<Weightless.Game.Levels.LevelBot>()!.forceEnable = true; // the level is played, the page left alone
+        Levels.Template(0).GetComponent<Weightless.Game.Levels.LevelBot>()!.forceEnable = true; // the level is played, the page left alone
         Runner.Step();
         Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, 60 * 40));
         Runner.Step(60 * 5);

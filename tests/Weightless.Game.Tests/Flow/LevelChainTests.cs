@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Levels;
 using Weightless.Game.Tests.Support;
 
 namespace Weightless.Game.Tests.Flow;
@@ -53,9 +54,9 @@ public class LevelChainTests : GameTest
 
         var copy = manager.curLevel!;
         Assert.Equal("Level" + template, copy.Name);
-        Assert.NotSame(manager.levels[template], copy);
+        Assert.NotSame(manager.Template(template), copy);
         Assert.True(copy.ActiveInHierarchy);
-        Assert.False(manager.levels[template].ActiveSelf);
+        Assert.False(manager.Template(template).ActiveSelf);
         Assert.Same(manager.readLevel, copy.Transform.Parent);
         Assert.Equal(Vector3.Zero, copy.Transform.Position);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
@@ -73,7 +74,46 @@ public class LevelChainTests : GameTest
 
         holder.SetActive(true);
 
-        Assert.Equal(["T0", "T1"], manager.levels.Select(l => l.Name));
+        Assert.Equal(["T0", "T1"], manager.levels.Select(l => l!.Name));
+    }
+
+    [Fact]
+    public void Built_on_demand_a_template_is_made_when_first_played_and_kept_for_retries_and_laps()
+    {
+        var builds = new int[TemplateCount];
+        World.Prefs.SetInt(Data.CUR_LEVEL, 2);
+        var holder = new SceneObject("LevelManager");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<LevelManager>();
+        manager.readLevel = new SceneObject("ReadLevel").Transform;
+        manager.templateBuilders = [.. Enumerable.Range(0, TemplateCount).Select(i => (Func<Transform?, SceneObject>)(parent =>
+        {
+            builds[i]++;
+            var template = LevelTemplate.CreateRoot("Level" + i, parent);
+            template.AddComponent<LevelProbe>();
+            return template;
+        }))];
+
+        holder.SetActive(true);
+        Assert.Equal([0, 1, 0], builds); // the saved level's template only, before the first frame
+        Assert.Equal(TemplateCount, manager.levels.Length);
+
+        manager.LoadLevel();
+        manager.RestLevel();
+        Assert.Equal([0, 1, 0], builds);
+        Assert.Equal("Level1", manager.curLevel!.Name);
+
+        manager.NextLevel();
+        Assert.Equal([0, 1, 1], builds);
+        var built = manager.levels[2]!;
+        Assert.Same(holder.Transform, built.Transform.Parent);
+        Assert.False(built.ActiveSelf);
+        Assert.Equal(0, built.GetComponent<LevelProbe>()!.Awakes); // built inactive: only its copy comes alive
+
+        manager.NextLevel(); // saved 4 wraps round to the first
+        manager.NextLevel();
+        Assert.Equal("Level1", manager.curLevel!.Name);
+        Assert.Equal([1, 1, 1], builds);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class PlayThroughTests : GameTest
             Assert.False(UI.passUI!.ActiveSelf);
             Assert.Equal(StatrList.Start, GameState.CurrentState);
             // Saved n plays template n - 1, round the chain.
-            Assert.Equal(Levels.levels[LevelManager.TemplateIndex(saved + 1, Levels.levels.Length)].Name, Levels.curLevel!.Name);
+            Assert.Equal(Levels.Template(LevelManager.TemplateIndex(saved + 1, Levels.levels.Length)).Name, Levels.curLevel!.Name);
         }
     }
 
@@ -52,7 +52,7 @@ public class PlayThroughTests : GameTest
         StartAt(console + 1, autoplay: false, beforeFirstFrame: () =>
         {
             // Set on the template, so every copy of it (the retry's too) brings a missing bot.
-            var bot = Levels.levels[console].GetComponent<ConsoleAutoplay>()!;
+            var bot = Levels.Template(console).GetComponent<ConsoleAutoplay>()!;
             bot.forceEnable = true;
             bot.missOnPurpose = true;
         });

@@ -19,7 +19,7 @@ public class ResultSequenceTests : MainSceneTest
     public void A_fresh_start_shows_level_one_plays_the_first_template_and_hides_the_pages()
     {
         Assert.Equal("LEVEL 1", UI.levelTxt!.Text);
-        Assert.Equal(Levels.levels[0].Name, Levels.curLevel!.Name);
+        Assert.Equal(Levels.Template(0).Name, Levels.curLevel!.Name);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
         Assert.False(UI.passUI!.ActiveSelf);
         Assert.False(UI.failUI!.ActiveSelf);
@@ -130,7 +130,7 @@ public class ResultSequenceTests : MainSceneTest
         Assert.Equal(1, Data.GetCurLevel);
         Assert.Equal("LEVEL 2", UI.levelTxt!.Text);
         Assert.True(first.IsDestroyed);
-        Assert.Equal(Levels.levels[0].Name, Levels.curLevel!.Name); // saved 1 plays the first template again
+        Assert.Equal(Levels.Template(0).Name, Levels.curLevel!.Name); // saved 1 plays the first template again
         Assert.False(UI.passUI!.ActiveSelf);
         Assert.False(UI.successEffect!.ActiveSelf);
         Assert.Equal(StatrList.Start, GameState.CurrentState);

@@ -175,7 +175,7 @@ public class SleepingBagLevelTests : MainSceneTest
         World.LoadScene(w =>
         {
             MainScene.Build(w);
-            var template = LevelManager.Instance.levels[1];
+            var template = LevelManager.Instance.Template(1);
             var level = template.GetComponent<Level2>()!;
             level.playerTran!.Position = level.point1!.Position;
         });

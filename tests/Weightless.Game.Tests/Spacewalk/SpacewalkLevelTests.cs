@@ -18,10 +18,10 @@ public class SpacewalkLevelTests : GameTest
     {
         if (width != 750 || height != 1334) NewRunner(width: width, height: height);
         World.LoadScene(MainScene.Build);
-        int index = Array.FindIndex(Levels.levels, l => l.Name == SpacewalkLevel.TemplateName);
+        int index = LevelChain.IndexOf("spacewalk");
         Assert.True(index > 0);
         World.Prefs.SetInt(Data.CUR_LEVEL, index + 1); // saved 0 and 1 both play the first template
-        Levels.levels[index].GetComponent<SpacewalkAutoplay>()!.forceEnable = autoplay;
+        Levels.Template(index).GetComponent<SpacewalkAutoplay>()!.forceEnable = autoplay;
         Runner.Step();
         Assert.Equal(SpacewalkLevel.TemplateName, Levels.curLevel!.Name);
     }

@@ -39,6 +39,9 @@ public static class FeedingSprites
     static readonly Lazy<Sprite> s_porthole = new(() => Draw("porthole-view", 256, PortholeView, pixelsPerUnit: 256f / 1.24f));
     static readonly Lazy<Sprite> s_panel = new(() => DrawPanel("hint-panel"));
 
+    /// <summary>Starts painting (or reading) every picture of the level on worker threads, while its template is built.</summary>
+    public static void Prepare() => MakeAhead.Start<Sprite>([.. s_icons, s_slot, s_tick, s_yum, s_hand, s_porthole, s_panel]);
+
     /// <summary>The counter icon of a food kind.</summary>
     public static Sprite Icon(FoodKind kind) => s_icons[(int)kind].Value;
 

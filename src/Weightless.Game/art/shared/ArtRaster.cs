@@ -5,8 +5,10 @@ namespace Weightless.Game.Art;
 
 /// <summary>
 /// The game's one way to paint a sprite at start: a colour function over the picture, sampled
-/// 4 × 4 times a pixel by the engine's <see cref="SpriteRaster.Supersample"/>. Pictures are drawn
-/// either in pixel units or in a square's own units, −1..1 across, y up.
+/// 4 × 4 times a pixel by the engine's <see cref="SpriteRaster.Supersample"/>, rows side by side on
+/// several threads. Pictures are drawn either in pixel units or in a square's own units, −1..1
+/// across, y up. Colour functions must therefore be pure: plain maths of the point and of values
+/// fixed before painting starts, no state they change.
 /// </summary>
 public static class ArtRaster
 {
@@ -15,13 +17,13 @@ public static class ArtRaster
 
     /// <summary>A <paramref name="width"/> × <paramref name="height"/> sprite whose colour function takes pixel units.</summary>
     public static Sprite InPixels(string name, int width, int height, Func<Vector2, Color> shade, Vector4 border = default, int samples = Samples)
-        => new(Cached(name, width, height, shade, samples, () => SpriteRaster.Supersample(name, width, height, shade, samples))) { Name = name, Border = border };
+        => new(Cached(name, width, height, shade, samples, () => SpriteRaster.Supersample(name, width, height, shade, samples, parallelRows: true))) { Name = name, Border = border };
 
     /// <summary>A square sprite whose colour function takes −1..1 across the picture.</summary>
     public static Sprite Square(string name, int size, Func<Vector2, Color> shade, float pixelsPerUnit = 100f, int samples = Samples)
     {
         var texture = Cached(name, size, size, shade, samples,
-            () => SpriteRaster.Supersample(name, size, size, p => shade(new Vector2(p.X / size * 2f - 1f, p.Y / size * 2f - 1f)), samples));
+            () => SpriteRaster.Supersample(name, size, size, p => shade(new Vector2(p.X / size * 2f - 1f, p.Y / size * 2f - 1f)), samples, parallelRows: true));
         return new Sprite(texture, null, pixelsPerUnit) { Name = name };
     }
 

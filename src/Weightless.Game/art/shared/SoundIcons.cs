@@ -21,6 +21,9 @@ public static class SoundIcons
     public static Sprite On => s_on.Value;
     public static Sprite Off => s_off.Value;
 
+    /// <summary>Starts painting (or reading) both faces on worker threads.</summary>
+    public static void Prepare() => MakeAhead.Start<Sprite>([s_on, s_off]);
+
     internal static Sprite Draw(string name, bool soundOn) => ArtRaster.Square(name, Size, p => Shade(p, soundOn));
 
     /// <summary>The colour at <paramref name="p"/>, in -1..1 across the icon, y up.</summary>

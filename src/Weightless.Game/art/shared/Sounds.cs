@@ -4,7 +4,8 @@ namespace Weightless.Game.Art;
 
 /// <summary>
 /// The game's sounds, synthesized on first use from fixed note lists, so every run sounds the
-/// same: a calm looping station theme and four short effects.
+/// same: a calm looping station theme and four short effects. The samples are kept in the
+/// <see cref="SoundCache"/>, so only the first start of a build makes them.
 /// </summary>
 public static class Sounds
 {
@@ -13,23 +14,22 @@ public static class Sounds
     const float MusicPeak = 0.42f;   // leaves headroom for effects over the music
     const float EffectPeak = 0.55f;
 
-    static readonly Lazy<AudioClip> s_theme = new(BuildTheme);
-    static readonly Lazy<AudioClip> s_click = new(BuildClick);
-    static readonly Lazy<AudioClip> s_pop = new(BuildPop);
-    static readonly Lazy<AudioClip> s_success = new(BuildSuccess);
-    static readonly Lazy<AudioClip> s_failure = new(BuildFailure);
+    static readonly Lazy<AudioClip> s_theme = Cached("space-station-theme", BuildTheme);
+    static readonly Lazy<AudioClip> s_click = Cached("click", BuildClick);
+    static readonly Lazy<AudioClip> s_pop = Cached("pop", BuildPop);
+    static readonly Lazy<AudioClip> s_success = Cached("success", BuildSuccess);
+    static readonly Lazy<AudioClip> s_failure = Cached("failure", BuildFailure);
+
+    // Synthesized once per build of the game, then read from the sound cache on later starts.
+    static Lazy<AudioClip> Cached(string name, Func<AudioClip> build) => new(() => SoundCache.Make(typeof(Sounds), name, build));
+
+    /// <summary>
+    /// Starts synthesizing (or reading) every clip on worker threads, so the scene finds them ready
+    /// (or nearly: a clip still being made is waited for) instead of making them one after the other at start.
+    /// </summary>
+    public static void Prepare() => MakeAhead.Start<AudioClip>([s_theme, s_click, s_pop, s_success, s_failure]);
 
     /// <summary>Soft pads, a plucked arpeggio with echoes and a round bass over Cmaj7–Am7–Fmaj7–G6; 12 s, loops seamlessly.</summary>
-    /// <summary>
-    /// Starts synthesizing every clip on worker threads, so the scene finds them ready (or nearly:
-    /// a clip still being made is waited for) instead of making them one after the other at start.
-    /// </summary>
-    public static void Prepare()
-    {
-        foreach (var clip in (ReadOnlySpan<Lazy<AudioClip>>)[s_theme, s_click, s_pop, s_success, s_failure])
-            ThreadPool.QueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
-    }
-
     public static AudioClip Theme => s_theme.Value;
 
     /// <summary>A short wooden tick for buttons.</summary>

@@ -33,7 +33,8 @@ public static class StarSky
         var pixels = texture.Pixels;
         // A tilted band of faint light across the sky, the way the galaxy's disc looks.
         var bandNormal = Vector3.Normalize(new Vector3(0.3f, 0.9f, 0.3f));
-        for (int y = 0; y < Height; y++)
+        // Each row is its own: they are painted side by side.
+        Parallel.For(0, Height, y =>
         {
             float latitude = ((y + 0.5f) / Height - 0.5f) * MathF.PI;
             for (int x = 0; x < Width; x++)
@@ -43,7 +44,7 @@ public static class StarSky
                 float band = MathF.Exp(-MathF.Pow(Vector3.Dot(dir, bandNormal) / 0.22f, 2f));
                 Put(pixels, x, y, Color.Lerp(Deep, Band, band * 0.8f), 1f);
             }
-        }
+        });
 
         var rng = new Random(seed);
         for (int i = 0; i < 2600; i++)

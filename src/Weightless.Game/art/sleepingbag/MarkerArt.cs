@@ -48,14 +48,19 @@ public static class MarkerArt
         return panel;
     }
 
+    // Painted once per build of the game, then read from the paint cache on later starts.
     static Sprite Draw(string name, Func<Vector2, float> ring)
     {
-        var raster = new SpriteRaster(Size, Size);
-        var centre = new Vector2(0.5f, 0.5f);
-        raster.Fill(p => ring(p) - 0.025f, new Color(0.05f, 0.07f, 0.15f, 0.45f));
-        raster.Fill(ring, Color.White);
-        raster.Fill(p => Sdf.Circle(p, centre, 0.035f), Color.White.WithAlpha(0.9f));
-        return new Sprite(raster.ToTexture(name)) { Name = name };
+        var texture = PaintCache.Paint(typeof(MarkerArt), name, Size, Size, () =>
+        {
+            var raster = new SpriteRaster(Size, Size);
+            var centre = new Vector2(0.5f, 0.5f);
+            raster.Fill(p => ring(p) - 0.025f, new Color(0.05f, 0.07f, 0.15f, 0.45f));
+            raster.Fill(ring, Color.White);
+            raster.Fill(p => Sdf.Circle(p, centre, 0.035f), Color.White.WithAlpha(0.9f));
+            return raster.ToTexture(name);
+        });
+        return new Sprite(texture) { Name = name };
     }
 
     static float RealRingShape(Vector2 p) => Sdf.Ring(p, new Vector2(0.5f, 0.5f), Radius, 0.07f);

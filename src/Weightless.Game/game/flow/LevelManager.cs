@@ -4,8 +4,10 @@ using Weightless.Engine;
 namespace Weightless.Game;
 
 /// <summary>
-/// The level loader. Its object's direct children are the level templates (inactive); exactly one
-/// live copy of one of them sits under <see cref="readLevel"/> at a time.
+/// The level loader. Exactly one live copy of one level template sits under <see cref="readLevel"/>
+/// at a time. The templates are either the object's direct children (inactive, built up front) or,
+/// when <see cref="templateBuilders"/> is set, built one by one the first time they are needed as
+/// new children, so a start builds only the level it opens on.
 /// </summary>
 public sealed class LevelManager : MonoSingleton<LevelManager>
 {
@@ -15,8 +17,14 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Parent of the live level copy.</summary>
     public Transform? readLevel;
 
-    /// <summary>The level templates: the object's direct children, in child order.</summary>
-    public SceneObject[] levels = [];
+    /// <summary>
+    /// Builders of the templates in chain order, each making its inactive template under the
+    /// transform it is given; null when the templates are the object's children already.
+    /// </summary>
+    public IReadOnlyList<Func<Transform?, SceneObject>>? templateBuilders;
+
+    /// <summary>The level templates in chain order; a slot stays null until its template is built (see <see cref="Template"/>).</summary>
+    public SceneObject?[] levels = [];
 
     /// <summary>The live level copy, or null.</summary>
     public SceneObject? curLevel;
@@ -26,9 +34,25 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     protected override void Awake()
     {
+        if (templateBuilders is not null)
+        {
+            levels = new SceneObject?[templateBuilders.Count];
+            // The saved level's template is ready before the first frame, as built-up-front ones are.
+            if (levels.Length > 0) Template(TemplateIndex(Data.GetCurLevel, levels.Length));
+            return;
+        }
         var t = Transform;
-        levels = new SceneObject[t.ChildCount];
+        levels = new SceneObject?[t.ChildCount];
         for (int i = 0; i < levels.Length; i++) levels[i] = t.GetChild(i).SceneObject;
+    }
+
+    /// <summary>The template at chain position <paramref name="index"/>, built now if it was not yet.</summary>
+    public SceneObject Template(int index)
+    {
+        if (levels[index] is { } built) return built;
+        var template = templateBuilders![index](Transform);
+        levels[index] = template;
+        return template;
     }
 
     public void LoadLevel()
@@ -51,7 +75,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
         ClearLevel();
         CurrentIndex = TemplateIndex(level, levels.Length);
-        curLevel = StartCopy(levels[CurrentIndex], readLevel);
+        curLevel = StartCopy(Template(CurrentIndex), readLevel);
     }
 
     /// <summary>Copies <paramref name="template"/> to the origin under <paramref name="parent"/>, switches the copy on and starts play.</summary>

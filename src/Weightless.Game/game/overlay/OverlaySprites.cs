@@ -27,6 +27,13 @@ public static class OverlaySprites
     static readonly Lazy<Sprite> s_glow = new(() => Paint("glow", 128, 128, ShadeGlow, Vector4.Zero));
     static readonly Lazy<Texture2D> s_chip = new(() => Paint("confetti", 32, 32, p => RoundedBox(p, new Vector2(16f), new Vector2(13f, 7f), 3f, Color.White), Vector4.Zero).Texture);
 
+    /// <summary>Starts painting (or reading) every overlay picture on worker threads, while the scene is built.</summary>
+    public static void Prepare()
+    {
+        MakeAhead.Start<Sprite>([s_card, s_pill, s_disc, s_vibOn, s_vibOff, s_hand, s_rays, s_glow]);
+        MakeAhead.Start<Texture2D>([s_chip]);
+    }
+
     /// <summary>A white rounded rectangle, 9-sliced: cards and panels.</summary>
     public static Sprite Card => s_card.Value;
 

@@ -53,6 +53,7 @@ public static class FeedingLevel
     /// <summary>The inactive template, a child of <paramref name="parent"/> when one is given.</summary>
     public static SceneObject Build(Transform? parent)
     {
+        FeedingSprites.Prepare(); // painted (or read) on the side while the cabin is built
         var root = LevelTemplate.CreateRoot(TemplateName, parent);
         var world = root.World;
         var t = root.Transform;
