@@ -82,6 +82,24 @@ public class ChainWideTests : GameTest
 
     [Theory]
     [MemberData(nameof(Slugs))]
+    public void A_level_first_built_when_the_chain_reaches_it_allocates_nothing_once_steady(string slug)
+    {
+        int previous = (IndexOf(slug) + LevelChain.Levels.Count - 1) % LevelChain.Levels.Count;
+        StartAt(LevelChain.Levels[previous].Slug);
+        Assert.Null(Levels.levels[IndexOf(slug)]); // not built yet: the chain has not reached it
+        GameState.GamePass();
+        Runner.StepSeconds(2.1f);
+        TapButtonOf(UI.passUI!); // builds its template, then copies it
+        Assert.Equal(Levels.Template(IndexOf(slug)).Name, Levels.curLevel!.Name);
+        Runner.Step(240);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runner.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
     public void Retry_in_the_middle_of_play_gives_a_fresh_copy_and_nothing_of_the_old_one_runs_on(string slug)
     {
         StartAt(slug, botPlays: true);
