@@ -85,24 +85,10 @@ public static class Astronaut
             return rig;
         }
 
-        Transform Bone(string name, Transform parent, Vector3 local)
-        {
-            var t = new SceneObject(world, name).Transform;
-            t.SetParent(parent, worldPositionStays: false);
-            t.LocalPosition = local;
-            return t;
-        }
+        static Transform Bone(string name, Transform parent, Vector3 local) => ArtShapes.Node(name, parent, local).Transform;
 
-        Transform Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
-        {
-            var t = Bone(name, parent, position);
-            t.LocalRotation = rotation ?? Quaternion.Identity;
-            t.LocalScale = scale ?? Vector3.One;
-            var r = t.SceneObject.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            return t;
-        }
+        static Transform Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
+            => ArtShapes.Shape(name, parent, mesh, material, position, rotation, scale).Transform;
 
         /// <summary>A rounded ellipsoid of the given full size.</summary>
         Transform Blob(Transform parent, string name, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.Console;
 
@@ -20,24 +21,10 @@ internal static class ConsoleArt
     static Material Lit(Color c) => new(c) { Name = "lit" };
     static Material Glow(Color c) => new(c, ShaderKind.Unlit) { Name = "glow" };
 
-    static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Quaternion? localRot = null, Vector3? scale = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalRotation = localRot ?? Quaternion.Identity;
-        o.Transform.LocalScale = scale ?? Vector3.One;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
-    }
-
     /// <summary>A small modular station: a core, a habitat ring, docking nodes and two solar wings.</summary>
     public static SceneObject Station(Transform parent)
     {
-        var root = new SceneObject("Station");
-        root.Transform.SetParent(parent, false);
+        var root = Node("Station", parent, Vector3.Zero);
         var t = root.Transform;
         var hull = Lit(Hull);
         var shade = Lit(HullShade);
@@ -45,22 +32,22 @@ internal static class ConsoleArt
         var solar = Lit(Panel);
         var sideways = MathEx.Euler(0, 0, 90);
 
-        Part("Core", t, Meshes.Capsule(0.9f, 7f), hull, Vector3.Zero, sideways);
-        Part("Ring", t, Meshes.Torus(2.6f, 0.35f, 40, 12), shade, Vector3.Zero, MathEx.Euler(0, 90, 0));
+        Shape("Core", t, Meshes.Capsule(0.9f, 7f), hull, Vector3.Zero, sideways);
+        Shape("Ring", t, Meshes.Torus(2.6f, 0.35f, 40, 12), shade, Vector3.Zero, MathEx.Euler(0, 90, 0));
         for (int i = 0; i < 4; i++)
         {
             var spoke = MathEx.Euler(i * 90f, 0, 0);
-            Part("Spoke", t, Meshes.Cylinder(0.12f, 2.6f), shade, Vector3.Transform(new Vector3(0, 1.3f, 0), spoke), spoke);
+            Shape("Spoke", t, Meshes.Cylinder(0.12f, 2.6f), shade, Vector3.Transform(new Vector3(0, 1.3f, 0), spoke), spoke);
         }
-        Part("NodeA", t, Meshes.Sphere(1.1f), hull, new Vector3(3.6f, 0, 0));
-        Part("NodeB", t, Meshes.Sphere(1.1f), hull, new Vector3(-3.6f, 0, 0));
-        Part("Stripe", t, Meshes.Cylinder(0.93f, 0.35f), accent, new Vector3(1.5f, 0, 0), sideways);
-        Part("Dock", t, Meshes.Cylinder(0.45f, 1.6f), shade, new Vector3(0, 0, 1.6f), MathEx.Euler(90, 0, 0));
+        Shape("NodeA", t, Meshes.Sphere(1.1f), hull, new Vector3(3.6f, 0, 0));
+        Shape("NodeB", t, Meshes.Sphere(1.1f), hull, new Vector3(-3.6f, 0, 0));
+        Shape("Stripe", t, Meshes.Cylinder(0.93f, 0.35f), accent, new Vector3(1.5f, 0, 0), sideways);
+        Shape("Dock", t, Meshes.Cylinder(0.45f, 1.6f), shade, new Vector3(0, 0, 1.6f), MathEx.Euler(90, 0, 0));
         foreach (float side in new[] { 1f, -1f })
         {
-            Part("Truss", t, Meshes.Box(new Vector3(0.25f, 0.25f, 5.2f)), shade, new Vector3(3.6f * side, 0f, 0f));
+            Shape("Truss", t, Meshes.Box(new Vector3(0.25f, 0.25f, 5.2f)), shade, new Vector3(3.6f * side, 0f, 0f));
             foreach (float z in new[] { 2.6f, -2.6f })
-                Part("Solar", t, Meshes.Box(new Vector3(1.6f, 0.06f, 3.4f)), solar, new Vector3(3.6f * side, 0, z * 1.25f));
+                Shape("Solar", t, Meshes.Box(new Vector3(1.6f, 0.06f, 3.4f)), solar, new Vector3(3.6f * side, 0, z * 1.25f));
         }
         return root;
     }
@@ -68,21 +55,17 @@ internal static class ConsoleArt
     /// <summary>A planet with a soft atmosphere shell, for depth behind the station.</summary>
     public static SceneObject Planet(Transform parent, Vector3 position, float radius)
     {
-        var root = new SceneObject("Planet");
-        root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = position;
-        Part("Globe", root.Transform, Meshes.Sphere(radius, 48, 32), Lit(PlanetSea), Vector3.Zero);
+        var root = Node("Planet", parent, position);
+        Shape("Globe", root.Transform, Meshes.Sphere(radius, 48, 32), Lit(PlanetSea), Vector3.Zero);
         var air = new Material(PanelGlow.WithAlpha(0.18f), ShaderKind.Transparent) { Name = "atmosphere" };
-        Part("Atmosphere", root.Transform, Meshes.Sphere(radius * 1.06f, 48, 32), air, Vector3.Zero);
+        Shape("Atmosphere", root.Transform, Meshes.Sphere(radius * 1.06f, 48, 32), air, Vector3.Zero);
         return root;
     }
 
     /// <summary>Stars on a shell far around <paramref name="centre"/>, from a fixed seed.</summary>
     public static SceneObject Stars(Transform parent, Vector3 centre, float distance, int count, int seed)
     {
-        var root = new SceneObject("Stars");
-        root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = centre;
+        var root = Node("Stars", parent, centre);
         var rng = new Random(seed);
         var star = Meshes.Sphere(1f, 6, 4);
         var bright = Glow(Color.White);
@@ -93,7 +76,7 @@ internal static class ConsoleArt
             var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1) + new Vector3(1e-3f));
             float size = distance * (0.002f + 0.004f * (float)rng.NextDouble());
             var m = (i % 3) switch { 0 => bright, 1 => warm, _ => cool };
-            Part("Star", root.Transform, star, m, dir * distance, null, new Vector3(size));
+            Shape("Star", root.Transform, star, m, dir * distance, scale: new Vector3(size));
         }
         return root;
     }
@@ -101,24 +84,21 @@ internal static class ConsoleArt
     /// <summary>A little shuttle whose nose points along its local +X (its flight axis).</summary>
     public static SceneObject Craft(Transform parent, out SpriteRenderer aim)
     {
-        var root = new SceneObject("Craft");
-        root.Transform.SetParent(parent, false);
+        var root = Node("Craft", parent, Vector3.Zero);
         var t = root.Transform;
         var hull = Lit(Hull);
         var accent = Lit(Accent);
         var glass = Lit(PanelGlow);
         var alongX = MathEx.Euler(0, 0, -90);
-        Part("Body", t, Meshes.Capsule(0.28f, 1.3f), hull, Vector3.Zero, alongX);
-        Part("Nose", t, Meshes.Cone(0.28f, 0.45f), accent, new Vector3(0.82f, 0, 0), alongX);
-        Part("Canopy", t, Meshes.Sphere(0.17f), glass, new Vector3(0.35f, 0.2f, 0));
-        Part("WingL", t, Meshes.Box(new Vector3(0.5f, 0.05f, 0.6f)), accent, new Vector3(-0.25f, 0, 0.4f));
-        Part("WingR", t, Meshes.Box(new Vector3(0.5f, 0.05f, 0.6f)), accent, new Vector3(-0.25f, 0, -0.4f));
-        Part("Fin", t, Meshes.Box(new Vector3(0.35f, 0.4f, 0.05f)), accent, new Vector3(-0.45f, 0.25f, 0));
-        Part("Engine", t, Meshes.Cylinder(0.16f, 0.2f), Glow(Color.FromHex("#7FE3FF")), new Vector3(-0.72f, 0, 0), alongX);
+        Shape("Body", t, Meshes.Capsule(0.28f, 1.3f), hull, Vector3.Zero, alongX);
+        Shape("Nose", t, Meshes.Cone(0.28f, 0.45f), accent, new Vector3(0.82f, 0, 0), alongX);
+        Shape("Canopy", t, Meshes.Sphere(0.17f), glass, new Vector3(0.35f, 0.2f, 0));
+        Shape("WingL", t, Meshes.Box(new Vector3(0.5f, 0.05f, 0.6f)), accent, new Vector3(-0.25f, 0, 0.4f));
+        Shape("WingR", t, Meshes.Box(new Vector3(0.5f, 0.05f, 0.6f)), accent, new Vector3(-0.25f, 0, -0.4f));
+        Shape("Fin", t, Meshes.Box(new Vector3(0.35f, 0.4f, 0.05f)), accent, new Vector3(-0.45f, 0.25f, 0));
+        Shape("Engine", t, Meshes.Cylinder(0.16f, 0.2f), Glow(Color.FromHex("#7FE3FF")), new Vector3(-0.72f, 0, 0), alongX);
 
-        var aimObj = new SceneObject("Aim");
-        aimObj.Transform.SetParent(t, false);
-        aimObj.Transform.LocalPosition = new Vector3(1.6f, 0, 0);
+        var aimObj = Node("Aim", t, new Vector3(1.6f, 0, 0));
         aimObj.Transform.LocalRotation = MathEx.LookRotation(MathEx.Right, MathEx.Up); // faces along the flight
         aim = aimObj.AddComponent<SpriteRenderer>();
         aim.Sprite = AimSprite();
@@ -130,12 +110,9 @@ internal static class ConsoleArt
     /// <summary>A gate of light the craft must pass: a torus frame and a ring sprite facing back along the flight.</summary>
     public static SceneObject TargetGate(Transform parent, Vector3 localPos, out SpriteRenderer ring)
     {
-        var root = new SceneObject("Target");
-        root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = localPos;
-        Part("Frame", root.Transform, Meshes.Torus(1.25f, 0.09f, 40, 10), Lit(HullShade), Vector3.Zero, MathEx.Euler(0, 90, 0));
-        var spriteObj = new SceneObject("TargetSprite");
-        spriteObj.Transform.SetParent(root.Transform, false);
+        var root = Node("Target", parent, localPos);
+        Shape("Frame", root.Transform, Meshes.Torus(1.25f, 0.09f, 40, 10), Lit(HullShade), Vector3.Zero, MathEx.Euler(0, 90, 0));
+        var spriteObj = Node("TargetSprite", root.Transform, Vector3.Zero);
         spriteObj.Transform.LocalRotation = MathEx.LookRotation(MathEx.Right, MathEx.Up);
         ring = spriteObj.AddComponent<SpriteRenderer>();
         ring.Sprite = RingSprite();
@@ -147,19 +124,17 @@ internal static class ConsoleArt
     /// <summary>A lever: a console block (the base) and a handle whose stick runs along its forward axis.</summary>
     public static (SceneObject Base, SceneObject Handle) Lever(string name, Transform parent, Vector3 localPos, Quaternion localRot)
     {
-        var baseObj = new SceneObject(name);
-        baseObj.Transform.SetParent(parent, false);
-        baseObj.Transform.LocalPosition = localPos;
+        var baseObj = Node(name, parent, localPos);
         baseObj.Transform.LocalRotation = localRot;
-        Part("Socket", baseObj.Transform, Meshes.RoundedBox(new Vector3(0.55f, 0.16f, 0.55f), 0.06f), Lit(ConsoleTop), new Vector3(0, -0.08f, 0));
-        Part("Boot", baseObj.Transform, Meshes.Sphere(0.14f), Lit(Console), Vector3.Zero);
+        Shape("Socket", baseObj.Transform, Meshes.RoundedBox(new Vector3(0.55f, 0.16f, 0.55f), 0.06f), Lit(ConsoleTop), new Vector3(0, -0.08f, 0));
+        Shape("Boot", baseObj.Transform, Meshes.Sphere(0.14f), Lit(Console), Vector3.Zero);
 
-        var handle = new SceneObject("Handle") { Tag = GameTags.Player };
-        handle.Transform.SetParent(baseObj.Transform, false);
+        var handle = Node("Handle", baseObj.Transform, Vector3.Zero);
+        handle.Tag = GameTags.Player;
         // Rest: forward along the base's up, up along the base's left.
         handle.Transform.LocalRotation = MathEx.LookRotation(MathEx.Up, MathEx.Left);
-        Part("Stick", handle.Transform, Meshes.Cylinder(0.045f, 0.55f), Lit(HullShade), new Vector3(0, 0, 0.28f), MathEx.Euler(90, 0, 0));
-        Part("Knob", handle.Transform, Meshes.Sphere(0.11f), Lit(Knob), new Vector3(0, 0, 0.6f));
+        Shape("Stick", handle.Transform, Meshes.Cylinder(0.045f, 0.55f), Lit(HullShade), new Vector3(0, 0, 0.28f), MathEx.Euler(90, 0, 0));
+        Shape("Knob", handle.Transform, Meshes.Sphere(0.11f), Lit(Knob), new Vector3(0, 0, 0.6f));
         var grip = handle.AddComponent<CapsuleCollider>();
         grip.Direction = 2;
         grip.Radius = 0.16f;
@@ -170,16 +145,15 @@ internal static class ConsoleArt
 
     public static SceneObject ConsoleDesk(Transform parent, Vector3 localPos)
     {
-        var desk = Part("Desk", parent, Meshes.RoundedBox(new Vector3(3.6f, 0.35f, 1.3f), 0.12f), Lit(Console), localPos);
-        Part("Trim", desk.Transform, Meshes.Box(new Vector3(3.4f, 0.04f, 0.06f)), Glow(PanelGlow), new Vector3(0, 0.16f, -0.62f));
+        var desk = Shape("Desk", parent, Meshes.RoundedBox(new Vector3(3.6f, 0.35f, 1.3f), 0.12f), Lit(Console), localPos);
+        Shape("Trim", desk.Transform, Meshes.Box(new Vector3(3.4f, 0.04f, 0.06f)), Glow(PanelGlow), new Vector3(0, 0.16f, -0.62f));
         return desk;
     }
 
     /// <summary>Sparks and smoke for a failed run; plays when switched on.</summary>
     public static SceneObject Sparks(Transform parent)
     {
-        var o = new SceneObject("FailEffect");
-        o.Transform.SetParent(parent, false);
+        var o = Node("FailEffect", parent, Vector3.Zero);
         var fx = o.AddComponent<ParticleEffect>();
         fx.Duration = 2f;
         fx.Looping = true;
@@ -207,8 +181,7 @@ internal static class ConsoleArt
     /// <summary>Two arrows beside a lever showing which way to drag it; the hints pulse them.</summary>
     public static SceneObject LeverGuide(Transform leverBase, bool horizontal)
     {
-        var guide = new SceneObject(horizontal ? "GuideH" : "GuideV");
-        guide.Transform.SetParent(leverBase, false);
+        var guide = Node(horizontal ? "GuideH" : "GuideV", leverBase, Vector3.Zero);
         // Guides sit in the lever's screen plane (the console rig faces the camera): left and right
         // arrows above the horizontal lever's knob, up and down arrows beside the vertical one.
         var rig = leverBase.Parent!;
@@ -219,9 +192,7 @@ internal static class ConsoleArt
         var arrow = ArrowSprite();
         foreach (float side in new[] { 1f, -1f })
         {
-            var a = new SceneObject("Arrow");
-            a.Transform.SetParent(guide.Transform, false);
-            a.Transform.LocalPosition = horizontal ? new Vector3(0.32f * side, 0f, 0f) : new Vector3(0f, 0.3f * side, 0f);
+            var a = Node("Arrow", guide.Transform, horizontal ? new Vector3(0.32f * side, 0f, 0f) : new Vector3(0f, 0.3f * side, 0f));
             float angle = horizontal ? (side > 0 ? 0f : 180f) : (side > 0 ? 90f : -90f);
             a.Transform.LocalRotation = MathEx.Euler(0f, 0f, angle);
             var r = a.AddComponent<SpriteRenderer>();

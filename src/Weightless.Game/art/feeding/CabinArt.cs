@@ -114,10 +114,15 @@ public static class CabinArt
         var window = Node("Porthole", t, at);
         var w = window.Transform;
         Shape("Frame", w, Meshes.Torus(0.5f, 0.045f, 40, 8), Lit(Seam), Vector3.Zero, MathEx.Euler(90f, 0f, 0f), new Vector3(radius * 2.1f));
-        var view = Node("View", w, new Vector3(0f, 0f, 0.02f));
+        PortholeView(w, radius);
+    }
+
+    /// <summary>The night sky and the Earth seen through a porthole of <paramref name="radius"/>, just behind its frame.</summary>
+    internal static void PortholeView(Transform window, float radius)
+    {
+        var view = Node("View", window, new Vector3(0f, 0f, 0.02f));
         var sprite = FeedingSprites.PortholeView();
-        float scale = radius * 2f / (sprite.Rect.Width / sprite.PixelsPerUnit);
-        view.Transform.LocalScale = new Vector3(scale);
+        view.Transform.LocalScale = new Vector3(radius * 2f / (sprite.Rect.Width / sprite.PixelsPerUnit));
         var r = view.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
         r.Material = new Material(ShaderKind.Transparent) { Name = "PortholeView" };

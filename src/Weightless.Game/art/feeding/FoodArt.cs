@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.Feeding;
 
@@ -45,31 +46,31 @@ public static class FoodArt
     /// <summary>A silver meal pouch with a coral label, a crimped top and a teal spout cap.</summary>
     public static SceneObject Pouch(Transform parent)
     {
-        var root = Node("Pouch", parent);
+        var root = Node("Pouch", parent, Vector3.Zero);
         var t = root.Transform;
-        Part("Bag", t, s_roundBox.Value, Lit(Foil, 0.6f), Vector3.Zero, new Vector3(0.3f, 0.38f, 0.11f));
-        Part("Crimp", t, s_roundBox.Value, Lit(Foil, 0.6f), new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.05f, 0.06f));
-        Part("Label", t, s_roundBox.Value, Lit(PouchLabel), new Vector3(0f, -0.03f, -0.05f), new Vector3(0.24f, 0.2f, 0.03f));
-        Part("Stripe", t, s_roundBox.Value, Unlit(White), new Vector3(0f, -0.03f, -0.066f), new Vector3(0.2f, 0.035f, 0.01f));
-        Part("Spout", t, s_cylinder.Value, Lit(Foil, 0.6f), new Vector3(0.08f, 0.25f, 0f), new Vector3(0.05f, 0.05f, 0.05f));
-        Part("Cap", t, s_cylinder.Value, Lit(PouchCap), new Vector3(0.08f, 0.29f, 0f), new Vector3(0.07f, 0.035f, 0.07f));
+        Shape("Bag", t, s_roundBox.Value, Lit(Foil, 0.6f), Vector3.Zero, scale: new Vector3(0.3f, 0.38f, 0.11f));
+        Shape("Crimp", t, s_roundBox.Value, Lit(Foil, 0.6f), new Vector3(0f, 0.2f, 0f), scale: new Vector3(0.32f, 0.05f, 0.06f));
+        Shape("Label", t, s_roundBox.Value, Lit(PouchLabel), new Vector3(0f, -0.03f, -0.05f), scale: new Vector3(0.24f, 0.2f, 0.03f));
+        Shape("Stripe", t, s_roundBox.Value, Unlit(White), new Vector3(0f, -0.03f, -0.066f), scale: new Vector3(0.2f, 0.035f, 0.01f));
+        Shape("Spout", t, s_cylinder.Value, Lit(Foil, 0.6f), new Vector3(0.08f, 0.25f, 0f), scale: new Vector3(0.05f, 0.05f, 0.05f));
+        Shape("Cap", t, s_cylinder.Value, Lit(PouchCap), new Vector3(0.08f, 0.29f, 0f), scale: new Vector3(0.07f, 0.035f, 0.07f));
         return root;
     }
 
     /// <summary>A round flatbread facing the camera, with toasted spots.</summary>
     public static SceneObject TortillaDisc(Transform parent)
     {
-        var root = Node("Tortilla", parent);
+        var root = Node("Tortilla", parent, Vector3.Zero);
         var t = root.Transform;
         var faceOn = MathEx.Euler(90f, 0f, 0f);
-        Part("Bread", t, s_cylinder.Value, Lit(Tortilla), Vector3.Zero, new Vector3(0.42f, 0.022f, 0.42f), faceOn);
-        Part("Rim", t, Meshes.Torus(0.5f, 0.06f, 28, 6), Lit(Color.Lerp(Tortilla, Toast, 0.25f)), Vector3.Zero, new Vector3(0.41f, 0.41f, 0.41f), faceOn);
+        Shape("Bread", t, s_cylinder.Value, Lit(Tortilla), Vector3.Zero, faceOn, new Vector3(0.42f, 0.022f, 0.42f));
+        Shape("Rim", t, Meshes.Torus(0.5f, 0.06f, 28, 6), Lit(Color.Lerp(Tortilla, Toast, 0.25f)), Vector3.Zero, faceOn, new Vector3(0.41f, 0.41f, 0.41f));
         ReadOnlySpan<Vector3> spots = [new(-0.08f, 0.07f, 0f), new(0.09f, 0.1f, 0f), new(0.03f, -0.03f, 0f), new(-0.1f, -0.09f, 0f), new(0.11f, -0.08f, 0f), new(-0.01f, 0.15f, 0f)];
         var toast = Lit(Toast);
         for (int i = 0; i < spots.Length; i++)
         {
             float size = 0.035f + 0.012f * (i % 3);
-            Part("Spot" + i, t, s_ball.Value, toast, spots[i] + new Vector3(0f, 0f, -0.023f), new Vector3(size, size * 0.8f, 0.012f));
+            Shape("Spot" + i, t, s_ball.Value, toast, spots[i] + new Vector3(0f, 0f, -0.023f), scale: new Vector3(size, size * 0.8f, 0.012f));
         }
         return root;
     }
@@ -77,48 +78,30 @@ public static class FoodArt
     /// <summary>A shiny red apple with a stem and a leaf.</summary>
     public static SceneObject AppleFruit(Transform parent)
     {
-        var root = Node("Apple", parent);
+        var root = Node("Apple", parent, Vector3.Zero);
         var t = root.Transform;
-        Part("Body", t, s_ball.Value, Lit(Apple, 0.3f), Vector3.Zero, new Vector3(0.36f, 0.33f, 0.34f));
-        Part("LobeLeft", t, s_ball.Value, Lit(Apple, 0.3f), new Vector3(-0.06f, 0.07f, 0f), new Vector3(0.2f, 0.18f, 0.2f));
-        Part("LobeRight", t, s_ball.Value, Lit(Apple, 0.3f), new Vector3(0.06f, 0.07f, 0f), new Vector3(0.2f, 0.18f, 0.2f));
-        Part("Shine", t, s_ball.Value, Unlit(new Color(1f, 0.85f, 0.82f)), new Vector3(-0.08f, 0.06f, -0.155f), new Vector3(0.06f, 0.08f, 0.02f), MathEx.Euler(0f, 0f, 25f));
-        Part("Stem", t, s_cylinder.Value, Lit(Stem), new Vector3(0.01f, 0.2f, 0f), new Vector3(0.025f, 0.07f, 0.025f), MathEx.Euler(0f, 0f, -12f));
-        Part("Leaf", t, s_ball.Value, Lit(Leaf), new Vector3(0.07f, 0.22f, -0.01f), new Vector3(0.11f, 0.045f, 0.02f), MathEx.Euler(0f, 0f, 28f));
+        Shape("Body", t, s_ball.Value, Lit(Apple, 0.3f), Vector3.Zero, scale: new Vector3(0.36f, 0.33f, 0.34f));
+        Shape("LobeLeft", t, s_ball.Value, Lit(Apple, 0.3f), new Vector3(-0.06f, 0.07f, 0f), scale: new Vector3(0.2f, 0.18f, 0.2f));
+        Shape("LobeRight", t, s_ball.Value, Lit(Apple, 0.3f), new Vector3(0.06f, 0.07f, 0f), scale: new Vector3(0.2f, 0.18f, 0.2f));
+        Shape("Shine", t, s_ball.Value, Unlit(new Color(1f, 0.85f, 0.82f)), new Vector3(-0.08f, 0.06f, -0.155f), MathEx.Euler(0f, 0f, 25f), new Vector3(0.06f, 0.08f, 0.02f));
+        Shape("Stem", t, s_cylinder.Value, Lit(Stem), new Vector3(0.01f, 0.2f, 0f), MathEx.Euler(0f, 0f, -12f), new Vector3(0.025f, 0.07f, 0.025f));
+        Shape("Leaf", t, s_ball.Value, Lit(Leaf), new Vector3(0.07f, 0.22f, -0.01f), MathEx.Euler(0f, 0f, 28f), new Vector3(0.11f, 0.045f, 0.02f));
         return root;
     }
 
     /// <summary>A floating ball of orange juice with a bright core, a highlight and a pink straw.</summary>
     public static SceneObject Bubble(Transform parent)
     {
-        var root = Node("DrinkBubble", parent);
+        var root = Node("DrinkBubble", parent, Vector3.Zero);
         var t = root.Transform;
-        Part("Core", t, s_ball.Value, Unlit(JuiceCore), Vector3.Zero, new Vector3(0.24f));
+        Shape("Core", t, s_ball.Value, Unlit(JuiceCore), Vector3.Zero, scale: new Vector3(0.24f));
         var shell = new Material(Juice, ShaderKind.Transparent) { Name = "Juice", RenderQueue = 5 };
-        Part("Shell", t, s_ball.Value, shell, Vector3.Zero, new Vector3(0.36f));
-        Part("Highlight", t, s_ball.Value, Unlit(White), new Vector3(-0.08f, 0.08f, -0.15f), new Vector3(0.07f, 0.05f, 0.02f), MathEx.Euler(0f, 0f, 35f));
-        Part("Sparkle", t, s_ball.Value, Unlit(White), new Vector3(0.07f, -0.09f, -0.155f), new Vector3(0.025f));
-        Part("Straw", t, s_cylinder.Value, Lit(Straw), new Vector3(0.09f, 0.17f, 0f), new Vector3(0.03f, 0.2f, 0.03f), MathEx.Euler(0f, 0f, -28f));
-        Part("StrawTip", t, s_cylinder.Value, Lit(Straw), new Vector3(0.17f, 0.28f, 0f), new Vector3(0.03f, 0.06f, 0.03f), MathEx.Euler(0f, 0f, -80f));
+        Shape("Shell", t, s_ball.Value, shell, Vector3.Zero, scale: new Vector3(0.36f));
+        Shape("Highlight", t, s_ball.Value, Unlit(White), new Vector3(-0.08f, 0.08f, -0.15f), MathEx.Euler(0f, 0f, 35f), new Vector3(0.07f, 0.05f, 0.02f));
+        Shape("Sparkle", t, s_ball.Value, Unlit(White), new Vector3(0.07f, -0.09f, -0.155f), scale: new Vector3(0.025f));
+        Shape("Straw", t, s_cylinder.Value, Lit(Straw), new Vector3(0.09f, 0.17f, 0f), MathEx.Euler(0f, 0f, -28f), new Vector3(0.03f, 0.2f, 0.03f));
+        Shape("StrawTip", t, s_cylinder.Value, Lit(Straw), new Vector3(0.17f, 0.28f, 0f), MathEx.Euler(0f, 0f, -80f), new Vector3(0.03f, 0.06f, 0.03f));
         return root;
-    }
-
-    static SceneObject Node(string name, Transform parent)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.Transform.SetParent(parent, false);
-        return o;
-    }
-
-    static void Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
-    {
-        var o = Node(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
     }
 
     static Material Lit(Color color, float metallic = 0f)

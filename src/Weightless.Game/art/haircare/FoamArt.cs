@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.HairCare;
 
@@ -71,12 +72,9 @@ public static class FoamArt
     /// <summary>Gold and white twinkles round the head for a few seconds once it is clean.</summary>
     public static SceneObject CleanSparkle(Transform parent, Vector3 at, float radius)
     {
-        var o = new SceneObject(parent.World, "CleanHairEffect");
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
+        var o = Node("CleanHairEffect", parent, at);
         AddTwinkles(o, Color.FromHex("#FFE27A"), radius, 1);
-        var white = new SceneObject(parent.World, "Twinkles");
-        white.Transform.SetParent(o.Transform, false);
+        var white = Node("Twinkles", o.Transform, Vector3.Zero);
         AddTwinkles(white, Color.White, radius * 0.9f, 2);
         o.SetActive(false);
         return o;

@@ -98,12 +98,7 @@ public static class CompartmentArt
         var window = Node("Porthole", t, at);
         var w = window.Transform;
         Shape("Frame", w, Meshes.Torus(0.5f, 0.06f, 28, 6), Lit(Trim), Vector3.Zero, MathEx.Euler(90f, 0f, 0f), new Vector3(radius * 2.15f));
-        var view = Node("View", w, new Vector3(0f, 0f, 0.02f));
-        var sprite = FeedingSprites.PortholeView();
-        view.Transform.LocalScale = new Vector3(radius * 2f / (sprite.Rect.Width / sprite.PixelsPerUnit));
-        var r = view.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.Material = new Material(ShaderKind.Transparent) { Name = "PortholeView" };
+        CabinArt.PortholeView(w, radius);
     }
 
     /// <summary>A reading lamp on a short arm, its warm glow on the wall around it.</summary>

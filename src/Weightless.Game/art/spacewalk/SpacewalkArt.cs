@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using static Weightless.Game.Art.ArtShapes;
 
 namespace Weightless.Game.Art.Spacewalk;
 
@@ -41,25 +42,6 @@ public static class SpacewalkArt
     static Material Lit(Color c) => new(c) { Name = "lit" };
     static Material Glow(Color c) => new(c, ShaderKind.Unlit) { Name = "glow" };
 
-    public static SceneObject Node(string name, Transform parent, Vector3 localPos)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = localPos;
-        return o;
-    }
-
-    static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Vector3? scale = null, Quaternion? localRot = null)
-    {
-        var o = Node(name, parent, localPos);
-        o.Transform.LocalRotation = localRot ?? Quaternion.Identity;
-        o.Transform.LocalScale = scale ?? Vector3.One;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
-    }
-
     /// <summary>The station module the astronaut works on, with rails, rings of bolts, a hatch and solar wings.</summary>
     public static SceneObject Station(Transform parent)
     {
@@ -72,23 +54,23 @@ public static class SpacewalkArt
         var along = MathEx.Euler(90f, 0f, 0f);
         float axisY = HullTop - HullRadius, midZ = HullStartZ + HullLength * 0.5f;
 
-        Part("Hull", t, Meshes.Cylinder(HullRadius, HullLength, 20), hull, new Vector3(0f, axisY, midZ), null, along);
-        Part("EndCap", t, Meshes.Sphere(HullRadius, 20, 8), shade, new Vector3(0f, axisY, HullStartZ + HullLength), new Vector3(1f, 1f, 0.45f));
+        Shape("Hull", t, Meshes.Cylinder(HullRadius, HullLength, 20), hull, new Vector3(0f, axisY, midZ), along);
+        Shape("EndCap", t, Meshes.Sphere(HullRadius, 20, 8), shade, new Vector3(0f, axisY, HullStartZ + HullLength), scale: new Vector3(1f, 1f, 0.45f));
         for (float z = HullStartZ + 3f; z < HullStartZ + HullLength - 1f; z += 6f)
-            Part("Seam", t, Meshes.Cylinder(HullRadius + 0.04f, 0.22f, 20), shade, new Vector3(0f, axisY, z), null, along);
+            Shape("Seam", t, Meshes.Cylinder(HullRadius + 0.04f, 0.22f, 20), shade, new Vector3(0f, axisY, z), along);
         // Insulation blankets on the sides, like the gold foil of real modules.
         foreach (float side in new[] { -1f, 1f })
-            Part("Blanket", t, s_cube.Value, blanket, new Vector3(side * (HullRadius - 0.25f), axisY + 0.9f, midZ), new Vector3(0.6f, 1.2f, HullLength - 4f), MathEx.Euler(0f, 0f, side * 25f));
+            Shape("Blanket", t, s_cube.Value, blanket, new Vector3(side * (HullRadius - 0.25f), axisY + 0.9f, midZ), MathEx.Euler(0f, 0f, side * 25f), new Vector3(0.6f, 1.2f, HullLength - 4f));
 
         // Two handrails along the top, on short posts.
         foreach (float x in new[] { -0.95f, 0.95f })
         {
-            Part("Handrail", t, s_post.Value, rail, new Vector3(x, 0.28f, midZ - 1f), new Vector3(0.07f, HullLength - 6f, 0.07f), along);
+            Shape("Handrail", t, s_post.Value, rail, new Vector3(x, 0.28f, midZ - 1f), along, new Vector3(0.07f, HullLength - 6f, 0.07f));
             for (float z = HullStartZ + 2f; z < HullStartZ + HullLength - 4f; z += 2.5f)
-                Part("Post", t, s_post.Value, rail, new Vector3(x, 0.1f, z), new Vector3(0.06f, 0.36f, 0.06f));
+                Shape("Post", t, s_post.Value, rail, new Vector3(x, 0.1f, z), scale: new Vector3(0.06f, 0.36f, 0.06f));
         }
-        Part("Hatch", t, Meshes.Cylinder(0.55f, 0.12f, 12), shade, new Vector3(0f, HullTop + 0.02f, -3.2f));
-        Part("HatchWheel", t, Meshes.Torus(0.28f, 0.04f, 12, 4), Lit(Accent), new Vector3(0f, HullTop + 0.1f, -3.2f));
+        Shape("Hatch", t, Meshes.Cylinder(0.55f, 0.12f, 12), shade, new Vector3(0f, HullTop + 0.02f, -3.2f));
+        Shape("HatchWheel", t, Meshes.Torus(0.28f, 0.04f, 12, 4), Lit(Accent), new Vector3(0f, HullTop + 0.1f, -3.2f));
 
         // Solar wings on trusses to both sides.
         var truss = Lit(Truss);
@@ -96,12 +78,12 @@ public static class SpacewalkArt
         var line = Glow(SolarLine);
         foreach (float side in new[] { -1f, 1f })
         {
-            Part("Truss", t, s_cube.Value, truss, new Vector3(side * 5.5f, axisY, 9f), new Vector3(7f, 0.3f, 0.3f));
+            Shape("Truss", t, s_cube.Value, truss, new Vector3(side * 5.5f, axisY, 9f), scale: new Vector3(7f, 0.3f, 0.3f));
             foreach (float z in new[] { 4.5f, 13.5f })
             {
-                Part("SolarArm", t, s_cube.Value, truss, new Vector3(side * 8.5f, axisY, (z + 9f) * 0.5f), new Vector3(0.2f, 0.2f, MathF.Abs(z - 9f)));
-                Part("SolarPanel", t, s_cube.Value, solar, new Vector3(side * 8.5f, axisY, z), new Vector3(4.2f, 0.06f, 7.6f), MathEx.Euler(0f, 0f, side * -18f));
-                Part("SolarGrid", t, s_cube.Value, line, new Vector3(side * 8.5f, axisY + 0.01f, z), new Vector3(0.05f, 0.08f, 7.6f), MathEx.Euler(0f, 0f, side * -18f));
+                Shape("SolarArm", t, s_cube.Value, truss, new Vector3(side * 8.5f, axisY, (z + 9f) * 0.5f), scale: new Vector3(0.2f, 0.2f, MathF.Abs(z - 9f)));
+                Shape("SolarPanel", t, s_cube.Value, solar, new Vector3(side * 8.5f, axisY, z), MathEx.Euler(0f, 0f, side * -18f), new Vector3(4.2f, 0.06f, 7.6f));
+                Shape("SolarGrid", t, s_cube.Value, line, new Vector3(side * 8.5f, axisY + 0.01f, z), MathEx.Euler(0f, 0f, side * -18f), new Vector3(0.05f, 0.08f, 7.6f));
             }
         }
         return root;
@@ -112,7 +94,7 @@ public static class SpacewalkArt
     {
         var root = Node("Earth", parent, position);
         var t = root.Transform;
-        Part("Ocean", t, Meshes.Sphere(radius, 36, 18), Lit(Ocean), Vector3.Zero);
+        Shape("Ocean", t, Meshes.Sphere(radius, 36, 18), Lit(Ocean), Vector3.Zero);
         var land = Lit(Land);
         var cloud = Lit(Cloud);
         var rng = new Random(11);
@@ -120,10 +102,10 @@ public static class SpacewalkArt
         {
             var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2f - 1f, 0.4f + (float)rng.NextDouble() * 0.6f, (float)rng.NextDouble() * 2f - 1f));
             float size = radius * (0.18f + 0.2f * (float)rng.NextDouble());
-            Part(i % 3 == 2 ? "Cloud" : "Land", t, s_gem.Value, i % 3 == 2 ? cloud : land, dir * radius * 0.97f, new Vector3(size, size * 0.12f, size * 1.3f), MathEx.FromToRotation(Vector3.UnitY, dir));
+            Shape(i % 3 == 2 ? "Cloud" : "Land", t, s_gem.Value, i % 3 == 2 ? cloud : land, dir * radius * 0.97f, MathEx.FromToRotation(Vector3.UnitY, dir), new Vector3(size, size * 0.12f, size * 1.3f));
         }
         var air = new Material(Air.WithAlpha(0.22f), ShaderKind.Transparent) { Name = "air" };
-        Part("Atmosphere", t, Meshes.Sphere(radius * 1.04f, 36, 18), air, Vector3.Zero);
+        Shape("Atmosphere", t, Meshes.Sphere(radius * 1.04f, 36, 18), air, Vector3.Zero);
         return root;
     }
 
@@ -137,7 +119,7 @@ public static class SpacewalkArt
         {
             var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() * 1.2f - 0.2f, (float)rng.NextDouble() * 2f - 1f) + new Vector3(1e-3f));
             float size = distance * (0.0025f + 0.004f * (float)rng.NextDouble());
-            Part("Star", root.Transform, s_star.Value, tints[i % tints.Length], dir * distance, new Vector3(size));
+            Shape("Star", root.Transform, s_star.Value, tints[i % tints.Length], dir * distance, scale: new Vector3(size));
         }
         return root;
     }
@@ -146,8 +128,8 @@ public static class SpacewalkArt
     public static SceneObject Sample(string name, Transform parent, Vector3 localPos, int colorIndex)
     {
         var color = SampleColors[colorIndex % SampleColors.Length];
-        var o = Part(name, parent, s_gem.Value, Lit(color), localPos, new Vector3(0.34f, 0.46f, 0.34f));
-        Part("Core", o.Transform, s_gem.Value, Glow(Color.Lerp(color, Color.White, 0.55f)), Vector3.Zero, new Vector3(0.45f), MathEx.Euler(0f, 30f, 0f));
+        var o = Shape(name, parent, s_gem.Value, Lit(color), localPos, scale: new Vector3(0.34f, 0.46f, 0.34f));
+        Shape("Core", o.Transform, s_gem.Value, Glow(Color.Lerp(color, Color.White, 0.55f)), Vector3.Zero, MathEx.Euler(0f, 30f, 0f), new Vector3(0.45f));
         return o;
     }
 
@@ -162,20 +144,20 @@ public static class SpacewalkArt
     /// <summary>The box's frame: a glowing cradle ring that is always seen, with a little emitter under it.</summary>
     public static void BoxFrame(Transform box)
     {
-        Part("Cradle", box, Meshes.Torus(0.26f, 0.025f, 16, 4), Glow(Scanner), new Vector3(0f, -0.22f, 0f));
-        Part("Emitter", box, Meshes.Cylinder(0.12f, 0.06f, 10), Lit(HullShade), new Vector3(0f, -0.26f, 0f));
+        Shape("Cradle", box, Meshes.Torus(0.26f, 0.025f, 16, 4), Glow(Scanner), new Vector3(0f, -0.22f, 0f));
+        Shape("Emitter", box, Meshes.Cylinder(0.12f, 0.06f, 10), Lit(HullShade), new Vector3(0f, -0.26f, 0f));
     }
 
     /// <summary>The base that rises under the sample when the box closes.</summary>
     public static SceneObject BoxBase(Transform box)
-        => Part("Base", box, Meshes.Cylinder(0.3f, 0.14f, 14), Lit(HullShade), new Vector3(0f, -0.24f, 0f));
+        => Shape("Base", box, Meshes.Cylinder(0.3f, 0.14f, 14), Lit(HullShade), new Vector3(0f, -0.24f, 0f));
 
     /// <summary>The glass lid that comes down over it.</summary>
     public static SceneObject BoxGlass(Transform box)
     {
         var glass = new Material(Scanner.WithAlpha(0.28f), ShaderKind.Transparent) { Name = "glass", RenderQueue = 5 };
-        var lid = Part("Glass", box, Meshes.Sphere(0.3f, 14, 7), glass, new Vector3(0f, 0f, 0f), new Vector3(1f, 1.05f, 1f));
-        Part("Cap", lid.Transform, Meshes.Cylinder(0.14f, 0.05f, 10), Lit(Accent), new Vector3(0f, 0.31f, 0f));
+        var lid = Shape("Glass", box, Meshes.Sphere(0.3f, 14, 7), glass, new Vector3(0f, 0f, 0f), scale: new Vector3(1f, 1.05f, 1f));
+        Shape("Cap", lid.Transform, Meshes.Cylinder(0.14f, 0.05f, 10), Lit(Accent), new Vector3(0f, 0.31f, 0f));
         return lid;
     }
 

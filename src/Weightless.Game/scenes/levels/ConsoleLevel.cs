@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Art;
 using Weightless.Game.Art.Console;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
@@ -40,9 +41,7 @@ public static class ConsoleLevel
         orbit.isOpen = true;
 
         // The console's view of space.
-        var space = new SceneObject("Space");
-        space.Transform.SetParent(t, false);
-        space.Transform.LocalPosition = SpaceOrigin;
+        var space = ArtShapes.Node("Space", t, SpaceOrigin);
         space.Transform.LocalRotation = MathEx.Euler(0f, -90f, 0f); // flight axis +X becomes world +Z
         var craft = ConsoleArt.Craft(space.Transform, out var aim);
         var gate = ConsoleArt.TargetGate(space.Transform, TargetOffset, out var ring);
@@ -55,9 +54,7 @@ public static class ConsoleLevel
         controlCamera.SceneObject.AddComponent<CameraFollow>().target = craft.Transform;
 
         // The console: a desk and two levers in the lower part of the console camera's view.
-        var consoleRig = new SceneObject("Console");
-        consoleRig.Transform.SetParent(controlCamera.Transform, false);
-        consoleRig.Transform.LocalPosition = new Vector3(0f, -0.92f, 2.2f);
+        var consoleRig = ArtShapes.Node("Console", controlCamera.Transform, new Vector3(0f, -0.92f, 2.2f));
         consoleRig.Transform.LocalRotation = MathEx.Euler(-18f, 0f, 0f); // the desk top leans towards the player
         consoleRig.Transform.LocalScale = new Vector3(0.55f);
         ConsoleArt.ConsoleDesk(consoleRig.Transform, new Vector3(0f, -0.2f, 0f));

@@ -101,21 +101,17 @@ public static class FeedingLevel
         var body = character.AddComponent<Rigidbody>();
         body.Mass = 40f; // food bumps barely move her
         body.UseGravity = false;
-        var torso = new SceneObject(world, "BodyCollider") { Tag = GameTags.Player };
-        torso.Transform.SetParent(character.Transform, false);
-        torso.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        var torso = ArtShapes.Node("BodyCollider", character.Transform, new Vector3(0f, 0.85f, 0f));
+        torso.Tag = GameTags.Player;
         var capsule = torso.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.2f;
         capsule.Height = 1.3f;
-        var head = new SceneObject(world, "HeadCollider") { Tag = GameTags.Player };
-        head.Transform.SetParent(rig.HeadBone!, false);
-        head.Transform.LocalPosition = Astronaut.HeadCentre;
+        var head = ArtShapes.Node("HeadCollider", rig.HeadBone!, Astronaut.HeadCentre);
+        head.Tag = GameTags.Player;
         head.AddComponent<SphereCollider>().Radius = Astronaut.HeadRadius * 1.1f;
 
         // The eat effect pops up beside her head, over her right shoulder as seen from the camera.
-        var anchor = new SceneObject(world, "EatEffectAnchor");
-        anchor.Transform.SetParent(rig.HeadBone!, false);
-        anchor.Transform.LocalPosition = Astronaut.HeadCentre + new Vector3(-0.42f, 0.26f, 0f);
+        var anchor = ArtShapes.Node("EatEffectAnchor", rig.HeadBone!, Astronaut.HeadCentre + new Vector3(-0.42f, 0.26f, 0f));
 
         var eye = rig.Eye!;
         // The gaze aims straight at the food (no push along the neck) within a box round her head.
@@ -144,9 +140,8 @@ public static class FeedingLevel
 
     static SpaceFood BuildFood(Transform parent, int index, FoodPlacement placement)
     {
-        var item = new SceneObject(parent.World, placement.Kind.ToString()) { Layer = GameLayers.Food };
-        item.Transform.SetParent(parent, false);
-        item.Transform.LocalPosition = new Vector3(placement.Start, FoodPlaneZ);
+        var item = ArtShapes.Node(placement.Kind.ToString(), parent, new Vector3(placement.Start, FoodPlaneZ));
+        item.Layer = GameLayers.Food;
         var model = FoodArt.Build(placement.Kind, item.Transform);
         model.AddComponent<FoodTumble>().phase = index * 1.7f;
         if (placement.Kind == FoodKind.DrinkBubble) model.GetComponent<FoodTumble>()!.wobble = 0.06f;
@@ -202,8 +197,7 @@ public static class FeedingLevel
         pop.SceneObject.AddComponent<EmojiPop>().graphic = pop;
         pop.SceneObject.SetActive(false);
 
-        var poolObject = new SceneObject(root.World, "PoolMananger");
-        poolObject.Transform.SetParent(root.Transform, false);
+        var poolObject = ArtShapes.Node("PoolMananger", root.Transform, Vector3.Zero);
         var pool = poolObject.AddComponent<PoolMananger>();
         pool.parent = effects.Transform;
         pool.pools.Add(new Pool { tag = EatWoman.EatEffectTag, template = pop.SceneObject, size = EatEffectPoolSize });

@@ -56,6 +56,9 @@ public static class HairCareLevel
         var hair = rig.Hair!.SceneObject.AddComponent<HairControl>();
         hair.skinned = rig.HairCap;
         hair._material = rig.HairMaterial;
+        var tint = rig.Hair.SceneObject.AddComponent<GreasyHairTint>();
+        tint.hair = rig.HairMaterial;
+        tint.clean = rig.HairMaterial!.Color;
         AddStrandColliders(rig);
         var foam = BuildFoam(head, camera.Transform.Position);
 
@@ -99,9 +102,8 @@ public static class HairCareLevel
         character.Transform.SetParent(parent, false);
         character.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
 
-        var head = new SceneObject(world, "HeadCollider") { Tag = GameTags.Player };
-        head.Transform.SetParent(rig.HeadBone!, false);
-        head.Transform.LocalPosition = Astronaut.HeadCentre;
+        var head = ArtShapes.Node("HeadCollider", rig.HeadBone!, Astronaut.HeadCentre);
+        head.Tag = GameTags.Player;
         var sphere = head.AddComponent<SphereCollider>();
         sphere.Radius = FoamRadius;
         sphere.IsTrigger = true;
@@ -130,9 +132,7 @@ public static class HairCareLevel
     /// </summary>
     static PaoPao BuildFoam(Transform head, Vector3 cameraPosition)
     {
-        var group = new SceneObject(head.World, "Foam");
-        group.Transform.SetParent(head, false);
-        group.Transform.LocalPosition = Astronaut.HeadCentre;
+        var group = ArtShapes.Node("Foam", head, Astronaut.HeadCentre);
         var material = FoamArt.FoamMaterial();
         var centre = group.Transform.Position;
         var toCamera = Vector3.Normalize(cameraPosition - centre);
@@ -150,9 +150,7 @@ public static class HairCareLevel
                 var world = group.Transform.TransformPoint(local);
                 if (Vector3.Dot(Vector3.Normalize(world - centre), toCamera) < 0.2f) continue;
 
-                var bubble = new SceneObject(head.World, "Bubble" + index);
-                bubble.Transform.SetParent(group.Transform, false);
-                bubble.Transform.LocalPosition = local;
+                var bubble = ArtShapes.Node("Bubble" + index, group.Transform, local);
                 var c = bubble.AddComponent<SphereCollider>();
                 c.Radius = BubbleColliderRadius;
                 c.IsTrigger = true;
@@ -172,8 +170,8 @@ public static class HairCareLevel
 
     static SceneObject Prop(Transform parent, string name, Vector3 colliderSize, Vector3 colliderCentre)
     {
-        var o = new SceneObject(parent.World, name) { Layer = GameLayers.Tools };
-        o.Transform.SetParent(parent, false);
+        var o = ArtShapes.Node(name, parent, Vector3.Zero);
+        o.Layer = GameLayers.Tools;
         var box = o.AddComponent<BoxCollider>();
         box.Size = colliderSize;
         box.Center = colliderCentre;
@@ -186,8 +184,7 @@ public static class HairCareLevel
     {
         var o = Prop(parent, "Shampoo", new Vector3(0.12f, 0.24f, 0.1f), Vector3.Zero);
         var nozzle = HairCarePropArt.ShampooBottle(o.Transform);
-        var froth = new SceneObject(parent.World, "Froth");
-        froth.Transform.SetParent(nozzle, false);
+        var froth = ArtShapes.Node("Froth", nozzle, Vector3.Zero);
         froth.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f); // the cone points up, out of the nozzle
         var shampoo = o.AddComponent<Shampoo>();
         shampoo.cheakPoint = nozzle;

@@ -181,8 +181,7 @@ public static class SleepingBagLevel
         body.UseGravity = false;
         body.Constraints = RigidbodyConstraints.FreezeAll;
 
-        var posing = new SceneObject(world, "Posing");
-        posing.Transform.SetParent(ct, false);
+        var posing = ArtShapes.Node("Posing", ct, Vector3.Zero);
         var lean = posing.AddComponent<BodylimitMove>();
         var manager = posing.AddComponent<DragBodyLimbManager>();
         manager.bodyIk = rig.Ik;
@@ -208,16 +207,14 @@ public static class SleepingBagLevel
 
     static DragBodyLimb BuildLimb(Transform posing, Transform character, AstronautRig rig, LimbSpot spot)
     {
-        var spotObject = new SceneObject(posing.World, spot.Kind + "Spot");
-        spotObject.Transform.SetParent(character, false);
-        spotObject.Transform.LocalPosition = spot.Local;
+        var spotObject = ArtShapes.Node(spot.Kind + "Spot", character, spot.Local);
         var target = spotObject.AddComponent<TargetIKPoint>();
         target.radis = spot.Radius;
         Preview(spotObject, TargetIKPoint.Red, TipPanel.LineType.Dotted);
 
         var bone = rig.Ik!.solver.GetEffector(spot.Kind).bone!;
-        var handle = new SceneObject(posing.World, spot.Kind + "Handle") { Layer = GameLayers.Tools };
-        handle.Transform.SetParent(posing, false);
+        var handle = ArtShapes.Node(spot.Kind + "Handle", posing, Vector3.Zero);
+        handle.Layer = GameLayers.Tools;
         handle.Transform.Position = bone.Position;
         handle.AddComponent<SphereCollider>().Radius = HandleRadius;
         var limb = handle.AddComponent<DragBodyLimb>();
@@ -228,12 +225,7 @@ public static class SleepingBagLevel
     }
 
     static DragSpriteIcon Icon(string name, Transform parent, Vector3 position, Color color, TipPanel.LineType type)
-    {
-        var o = new SceneObject(parent.World, name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.Position = position;
-        return Preview(o, color, type);
-    }
+        => Preview(Node(name, parent, position).SceneObject, color, type);
 
     /// <summary>A marked point: the sprite renderer shows the marker's colour to whoever reads the template; the icon takes it over.</summary>
     static DragSpriteIcon Preview(SceneObject o, Color color, TipPanel.LineType type)
@@ -248,8 +240,7 @@ public static class SleepingBagLevel
 
     static Transform Node(string name, Transform parent, Vector3 position)
     {
-        var o = new SceneObject(parent.World, name);
-        o.Transform.SetParent(parent, false);
+        var o = ArtShapes.Node(name, parent, Vector3.Zero);
         o.Transform.Position = position;
         return o.Transform;
     }

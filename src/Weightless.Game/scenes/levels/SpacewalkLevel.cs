@@ -76,8 +76,8 @@ public static class SpacewalkLevel
     /// <summary>The box rides at her right hip: a glowing cradle with a base and a lid for closing, and a display slot per sample.</summary>
     static CollectionBox BuildBox(Transform astronaut)
     {
-        var holder = SpacewalkArt.Node("SampleHolder", astronaut, new Vector3(0f, 1.05f, -0.28f)); // her backpack
-        var boxObject = SpacewalkArt.Node("SampleBox", holder.Transform, new Vector3(0.62f, -0.2f, 0.5f));
+        var holder = ArtShapes.Node("SampleHolder", astronaut, new Vector3(0f, 1.05f, -0.28f)); // her backpack
+        var boxObject = ArtShapes.Node("SampleBox", holder.Transform, new Vector3(0.62f, -0.2f, 0.5f));
         var b = boxObject.Transform;
         b.LocalScale = new Vector3(1.35f); // big enough on screen to watch the scan
         SpacewalkArt.BoxFrame(b);
@@ -108,13 +108,13 @@ public static class SpacewalkLevel
         companion.Transform.LocalRotation = MathEx.Euler(0f, 180f, -25f);
         var ai = companion.AddComponent<SpaceManAI>();
 
-        var route = SpacewalkArt.Node("CompanionRoute", level, Vector3.Zero);
+        var route = ArtShapes.Node("CompanionRoute", level, Vector3.Zero);
         Vector3[] spots = [new(-1.75f, -0.85f, 14f), new(-1.75f, -0.85f, 9f), new(-1.6f, -0.7f, 5.5f)];
         float[] headings = [0f, 180f, 180f];
         var points = new Transform?[spots.Length];
         for (int i = 0; i < spots.Length; i++)
         {
-            var p = SpacewalkArt.Node("WorkSpot" + i, route.Transform, spots[i]).Transform;
+            var p = ArtShapes.Node("WorkSpot" + i, route.Transform, spots[i]).Transform;
             p.LocalRotation = MathEx.Euler(0f, headings[i], -25f); // leaning with the curve of the hull
             points[i] = p;
         }

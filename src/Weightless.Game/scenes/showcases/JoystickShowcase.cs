@@ -28,7 +28,7 @@ public static class JoystickShowcase
         camera.Transform.LookAt(new Vector3(0f, 0f, 1f));
 
         // A stretch of hull to walk on, under the stars.
-        var deck = SpacewalkArt.Node("Deck", root.Transform, new Vector3(0f, -0.05f, 0f));
+        var deck = ArtShapes.Node("Deck", root.Transform, new Vector3(0f, -0.05f, 0f));
         var plate = deck.AddComponent<MeshRenderer>();
         plate.Mesh = Meshes.Box(new Vector3(16f, 0.1f, 16f));
         plate.Material = new Material(Color.FromHex("#34405A"));
@@ -58,7 +58,7 @@ public static class JoystickShowcase
         var seam = new Material(Color.FromHex("#4F8DF5"), ShaderKind.Unlit);
         foreach (bool across in new[] { true, false })
         {
-            var line = SpacewalkArt.Node("Seam", deck, across ? new Vector3(0f, 0.06f, at) : new Vector3(at, 0.06f, 0f));
+            var line = ArtShapes.Node("Seam", deck, across ? new Vector3(0f, 0.06f, at) : new Vector3(at, 0.06f, 0f));
             var r = line.AddComponent<MeshRenderer>();
             r.Mesh = Meshes.Box(across ? new Vector3(16f, 0.02f, 0.05f) : new Vector3(0.05f, 0.02f, 16f));
             r.Material = seam;

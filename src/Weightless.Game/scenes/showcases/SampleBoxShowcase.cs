@@ -34,7 +34,7 @@ public static class SampleBoxShowcase
         astronaut.Transform.SetParent(root.Transform, false);
         astronaut.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f); // facing the camera
 
-        var boxObject = SpacewalkArt.Node("SampleBox2", astronaut.Transform, new Vector3(0f, 0.95f, 0.42f));
+        var boxObject = ArtShapes.Node("SampleBox2", astronaut.Transform, new Vector3(0f, 0.95f, 0.42f));
         var b = boxObject.Transform;
         SpacewalkArt.Sample("Sample", b, Vector3.Zero, 2).Transform.LocalScale = new Vector3(0.16f, 0.22f, 0.16f);
         var top = Half(b, "TopGlass", up: true);
@@ -66,18 +66,18 @@ public static class SampleBoxShowcase
     /// <summary>One glass half: a shallow dome (upside down for the lower half).</summary>
     static Transform Half(Transform box, string name, bool up)
     {
-        var half = SpacewalkArt.Node(name, box, Vector3.Zero);
+        var half = ArtShapes.Node(name, box, Vector3.Zero);
         var glass = new Material(SpacewalkArt.Scanner.WithAlpha(0.3f), ShaderKind.Transparent) { Name = "glass", RenderQueue = 5 };
-        var shell = SpacewalkArt.Node("Shell", half.Transform, new Vector3(0f, up ? 0.07f : -0.07f, 0f));
+        var shell = ArtShapes.Node("Shell", half.Transform, new Vector3(0f, up ? 0.07f : -0.07f, 0f));
         var r = shell.AddComponent<MeshRenderer>();
         r.Mesh = Meshes.Cylinder(0.16f, 0.14f, 12);
         r.Material = glass;
-        var rim = SpacewalkArt.Node("Rim", half.Transform, Vector3.Zero);
+        var rim = ArtShapes.Node("Rim", half.Transform, Vector3.Zero);
         var rr = rim.AddComponent<MeshRenderer>();
         rr.Mesh = Meshes.Torus(0.16f, 0.012f, 12, 4);
         rr.Material = new Material(SpacewalkArt.Accent);
         return half.Transform;
     }
 
-    static Transform Point(Transform parent, string name, Vector3 at) => SpacewalkArt.Node(name, parent, at).Transform;
+    static Transform Point(Transform parent, string name, Vector3 at) => ArtShapes.Node(name, parent, at).Transform;
 }
