@@ -26,8 +26,8 @@ public sealed class GameBenchmark : IBenchmark
 
     // Tiered compilation swaps in optimised code a while after a method gets hot, on a background
     // thread, in several waves; measured before that, a row times the compiler's progress, not the game.
+    // So every row is first measured and thrown away, this many times.
     const int CodeWarmupRounds = 2;
-    const int CodeWarmupFrames = 1200;
 
     public string Name => "game";
 
@@ -56,7 +56,7 @@ public sealed class GameBenchmark : IBenchmark
             table.AddRow(label, Text(e.Count), Text(e.Frames), Text(e.Bytes / e.Count), e.MaxMs.ToString("0.000", CultureInfo.InvariantCulture));
         report.Note(string.Create(CultureInfo.InvariantCulture,
             $"Frames of 1/60 s, seed {Seed}; strict logging off. Bytes are managed allocations per frame on the game thread. " +
-            $"The code was warmed first by the bots playing the chain {CodeWarmupRounds} times ({warmup.TotalSeconds:0.0} s)."));
+            $"Every row was measured {CodeWarmupRounds} times before, to warm the code ({warmup.TotalSeconds:0.0} s)."));
     }
 
     static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
@@ -66,8 +66,8 @@ public sealed class GameBenchmark : IBenchmark
         for (int round = 0; round < CodeWarmupRounds; round++)
             for (int i = 0; i < LevelChain.Levels.Count; i++)
             {
-                using var run = Start(i + 1, autoplay: true);
-                run.Step(CodeWarmupFrames);
+                Measure(i + 1, autoplay: false);
+                Measure(i + 1, autoplay: true);
             }
     }
 

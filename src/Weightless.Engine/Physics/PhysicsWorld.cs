@@ -323,8 +323,13 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                     Rebuild(c);
                     continue;
                 }
-                c.Body!.Position = t.Position;
-                c.Body.Orientation = t.Rotation;
+                // Each pose setter refreshes the body's place in the broadphase tree, and colliders on
+                // moving bones come here every step: the turn goes straight into the body's data, so
+                // the position's setter refreshes bounds, contacts and neighbours once for both.
+                // (The body is static: its world inertia does not follow its orientation.)
+                var body = c.Body!;
+                body.Data.Orientation = t.Rotation;
+                body.Position = t.Position;
             }
             else
             {

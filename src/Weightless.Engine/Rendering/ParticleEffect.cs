@@ -104,6 +104,18 @@ public sealed class ParticleEffect : Renderer
         if (PlayOnAwake) PlaySelf();
     }
 
+    // The buffers would otherwise be made at the first emission, in the middle of play when a script
+    // first plays the effect; made here, they come with the level's first frame. Not in the creation
+    // step: builders set the size and the seed after adding the component to a live object.
+    protected override void Start()
+    {
+        int max = Math.Max(1, MaxParticles);
+        if (_particles is null || _particles.Length < max) Array.Resize(ref _particles, max);
+        _random ??= new Random(MixSeed());
+        _familyScratch ??= [];
+        SceneObject.GetComponentsInChildren(_familyScratch, includeInactive: true); // sizes the list Play and Stop fill
+    }
+
     public void Play(bool withChildren = true)
     {
         foreach (var e in Family(withChildren)) e.PlaySelf();

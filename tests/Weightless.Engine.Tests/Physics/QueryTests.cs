@@ -21,6 +21,29 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData(false)] // turned where it stands
+    [InlineData(true)] // turned and moved at once
+    public void A_collider_without_a_body_is_found_where_its_transform_turned_and_moved_it(bool moved)
+    {
+        using var f = new PhysicsFixture();
+        var bar = PhysicsFixture.Wall("bar", new Vector3(0, 0, 5), new Vector3(4f, 0.2f, 0.2f));
+        f.Steps(1);
+        var across = new Vector3(1.5f, 0, 0); // on the bar lying along x
+        var along = new Vector3(0, 1.5f, 0); // on the bar standing along y
+
+        bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var shift = moved ? new Vector3(0.5f, 0, 0) : Vector3.Zero;
+        bar.Transform.Position += shift;
+
+        Assert.False(Engine.Physics.Raycast(across + shift, Vector3.UnitZ, out _, 20f));
+        Assert.True(Engine.Physics.Raycast(along + shift, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("bar", hit.SceneObject.Name);
+        f.Steps(1); // and the step after sees it there too
+        Assert.True(Engine.Physics.Raycast(along + shift, Vector3.UnitZ, out _, 20f));
+        Assert.False(Engine.Physics.Raycast(across + shift, Vector3.UnitZ, out _, 20f));
+    }
+
+    [Theory]
     [InlineData(5.4f, false)]
     [InlineData(5.6f, true)]
     [InlineData(float.PositiveInfinity, true)]

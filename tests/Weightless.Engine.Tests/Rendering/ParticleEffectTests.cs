@@ -19,6 +19,31 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void An_effect_live_since_its_level_began_plays_for_the_first_time_without_allocating()
+    {
+        using var runner = new HeadlessRunner();
+        var parent = new SceneObject(runner.World, "foam");
+        var fx = Effect(runner, parent: parent, setup: f =>
+        {
+            f.PlayOnAwake = false;
+            f.MaxParticles = 24;
+            f.EmissionRate = 30f;
+            f.Bursts.Add(new ParticleBurst(0f, 6));
+        });
+        Effect(runner, "bubble", f => f.PlayOnAwake = false, parent: fx.SceneObject);
+        runner.Step(2); // the level's first frames
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play(); // it and its child
+        runner.Step(30);
+        fx.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fx.ParticleCount > 6);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Rate_and_bursts_emit_the_expected_counts_and_particles_die_at_their_lifetime()
     {
         using var runner = new HeadlessRunner(frameTime: 0.1f);

@@ -36,6 +36,26 @@ public class AndroidTapticTests : GameTest
         Assert.Equal(1, LogCount("[VibratorManager]:Trigger" + level));
     }
 
+    [Fact]
+    public void A_repeated_tap_records_every_call_and_reuses_its_effect_until_the_strength_changes()
+    {
+        Haptics.OperatingSystem = Android13;
+        VibratorManager.Trigger(1);
+        var first = AndroidTaptic.VibrationEffect;
+        VibratorManager.Trigger(1);
+        var second = AndroidTaptic.VibrationEffect;
+        Haptics.LegacyAmplitude = 200;
+        AndroidTaptic.AndroidVibrate(20, HapticEffectClass.DefaultAmplitude);
+        var atNewStrength = AndroidTaptic.VibrationEffect;
+
+        string[] tap = ["createOneShot(20, 40)", "vibrate(OneShot(20, 40))"];
+        Assert.Equal([.. SetUp, LoadEffectClass, .. tap, .. tap, "createOneShot(20, -1)", "vibrate(OneShot(20, 200))"], HapticCalls());
+        Assert.Same(first, second);
+        Assert.NotSame(first, atNewStrength);
+        Assert.Equal(3, Haptics.Played.Count);
+        Assert.Equal(2, LogCount("[VibratorManager]:Trigger1"));
+    }
+
     public static TheoryData<int, string[], int[]> LegacyCalls => new()
     {
         { 1, ["vibrate(20)"], [255] },

@@ -33,7 +33,10 @@ public sealed class HapticEffect
     internal long[] TimingArray => (long[])Timings;
     internal int[] AmplitudeArray => (int[])Amplitudes;
 
-    public override string ToString() => Kind == "OneShot"
+    // The effect never changes, so its text (recorded with every vibration) is made once.
+    string? _text;
+
+    public override string ToString() => _text ??= Kind == "OneShot"
         ? $"OneShot({Timings[0]}, {Amplitudes[0]})"
         : $"Waveform({HapticText.List(TimingArray)}, {HapticText.List(AmplitudeArray)}, {Repeat})";
 }
@@ -103,12 +106,29 @@ public sealed class HapticEffectClass
 
     internal HapticEffectClass(HapticsBridge bridge) => _bridge = bridge;
 
+    // Every tap asks for a one-shot, and a game has only a few kinds of tap: each kind's call text and
+    // effect (immutable) are made the first time and handed out again after.
+    const int MaxRememberedOneShots = 32;
+
+    readonly Dictionary<(long Milliseconds, int Amplitude, int Strength), (string Arguments, HapticEffect Effect)> _oneShots = [];
+
     public HapticEffect? CreateOneShot(long milliseconds, int amplitude)
     {
-        _bridge.Record("createOneShot", $"{milliseconds}, {amplitude}");
-        if (milliseconds <= 0 || !IsValidAmplitude(amplitude, allowZero: false)) return null;
+        bool valid = milliseconds > 0 && IsValidAmplitude(amplitude, allowZero: false);
+        if (!valid)
+        {
+            _bridge.Record("createOneShot", $"{milliseconds}, {amplitude}");
+            return null;
+        }
         int strength = amplitude == DefaultAmplitude ? _bridge.LegacyAmplitude : amplitude;
-        return new HapticEffect("OneShot", [milliseconds], [strength], -1);
+        var key = (milliseconds, amplitude, strength);
+        if (!_oneShots.TryGetValue(key, out var made))
+        {
+            made = ($"{milliseconds}, {amplitude}", new HapticEffect("OneShot", [milliseconds], [strength], -1));
+            if (_oneShots.Count < MaxRememberedOneShots) _oneShots[key] = made; // a caller of endless kinds is not remembered
+        }
+        _bridge.Record("createOneShot", made.Arguments);
+        return made.Effect;
     }
 
     public HapticEffect? CreateWaveform(long[] timings, int[] amplitudes, int repeat)

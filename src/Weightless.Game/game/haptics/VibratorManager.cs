@@ -50,8 +50,21 @@ public sealed class VibratorManager : Behaviour
             return;
         }
         AndroidTaptic.Haptic((HapticTypes)level);
-        Log.Info("[VibratorManager]:Trigger" + level.ToString(CultureInfo.InvariantCulture));
+        Log.Info(TriggerLine(level));
     }
+
+    // Every tap logs its line; the lines of the known levels are made once.
+    static readonly string[] s_triggerLines = BuildTriggerLines();
+
+    static string[] BuildTriggerLines()
+    {
+        var lines = new string[(int)HapticTypes.Failure + 1];
+        for (int i = 0; i < lines.Length; i++) lines[i] = "[VibratorManager]:Trigger" + i.ToString(CultureInfo.InvariantCulture);
+        return lines;
+    }
+
+    static string TriggerLine(int level)
+        => (uint)level < (uint)s_triggerLines.Length ? s_triggerLines[level] : "[VibratorManager]:Trigger" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A request that is dropped unless <paramref name="interval"/> seconds of game time passed since the last one made this way.</summary>
     public static void UpdateTrigger(int level, float interval)
