@@ -12,8 +12,12 @@ namespace Weightless.Engine;
 /// </summary>
 public sealed class MeshDetail
 {
-    /// <summary>How far, in pixels, a facet's edge may fall inside the curve it stands for.</summary>
-    public const float PixelTolerance = 0.5f;
+    /// <summary>
+    /// How far, in pixels, a facet's edge may fall inside the curve it stands for. A whole pixel:
+    /// side by side with half a pixel the pictures cannot be told apart, and it takes a third of
+    /// the moving triangles away, which software OpenGL sets up one by one on the game's thread.
+    /// </summary>
+    public const float PixelTolerance = 1f;
 
     /// <summary>The fewest segments a rebuilt shape gets round its largest curve.</summary>
     public const int MinSegments = 6;

@@ -8,10 +8,10 @@ public class MeshDetailTests
     [Theory]
     [InlineData(0.2f, MeshDetail.MinSegments)]
     [InlineData(3f, MeshDetail.MinSegments)]
-    [InlineData(10f, 10)]
-    [InlineData(50f, 23)]
-    [InlineData(400f, 63)]
-    public void Segments_for_a_circle_keep_each_facet_within_half_a_pixel(float radiusPixels, int expected)
+    [InlineData(10f, 7)]
+    [InlineData(50f, 16)]
+    [InlineData(400f, 45)]
+    public void Segments_for_a_circle_keep_each_facet_within_a_pixel(float radiusPixels, int expected)
     {
         int n = MeshDetail.SegmentsFor(radiusPixels);
         Assert.Equal(expected, n);
