@@ -13,6 +13,9 @@ namespace Weightless.Desktop.Rendering;
 /// its batch once its transform, mesh and material have held still for <see cref="SettleFrames"/>
 /// frames and leaves it the frame one of them changes, or it stops being drawn; a batch is rebuilt only then, so
 /// steady frames neither rebuild nor allocate.
+/// Batches are also split by region of space (<see cref="RegionOf"/>), so a camera skips the ones wholly out of
+/// its view (<see cref="Batch.InView"/>): a shell of stars all round a scene would otherwise be submitted whole
+/// every frame, and software OpenGL pays nearly as much for a triangle it clips away as for one it draws.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -34,10 +37,11 @@ internal sealed class StaticBatches
     }
 
     /// <summary>One merged mesh: its members share a surface (all but the colour) and a layer.</summary>
-    internal sealed class Batch(EngineMaterial like, int layer)
+    internal sealed class Batch(EngineMaterial like, int layer, int region)
     {
         public readonly EngineMaterial Material = WhiteCopyOf(like);
         public readonly int Layer = layer;
+        public readonly int Region = region;
 
         /// <summary>The members' colour is see-through (baked into the vertices), so the batch draws blended.</summary>
         public readonly bool Blended = like.Color.A < 1f;
@@ -45,6 +49,49 @@ internal sealed class StaticBatches
         public readonly EngineMesh Mesh = new() { Name = "static batch" };
         public int VertexCount;
         public bool Dirty;
+
+        /// <summary>
+        /// False when the merged mesh lies wholly outside one side of the view (row vectors, clip = world ×
+        /// <paramref name="viewProjection"/>). The sides and the far plane are half-spaces of world space, so the test
+        /// holds for corners behind the eye too; what it keeps may still be off screen, but what it drops is never seen.
+        /// </summary>
+        public bool InView(in Matrix4x4 viewProjection)
+        {
+            var bounds = Mesh.Bounds;
+            var min = bounds.Min;
+            var max = bounds.Max;
+            int allOut = 0b11111; // right, left, top, bottom, far: set while every corner so far is beyond it
+            for (int i = 0; i < 8 && allOut != 0; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var c = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+                int outside = (c.X > c.W ? 1 : 0) | (c.X < -c.W ? 2 : 0) | (c.Y > c.W ? 4 : 0) | (c.Y < -c.W ? 8 : 0) | (c.Z > c.W ? 16 : 0);
+                allOut &= outside;
+            }
+            return allOut == 0;
+        }
+    }
+
+    // Regions: everything within CentreRadius of the origin is one; beyond it, space is cut by direction (a cube's
+    // faces, each in 2 × 2) and by distance (doublings), so far regions are as wide as they are distant and a sky
+    // of small parts becomes a few dozen batches, not hundreds.
+    const float CentreRadius = 16f;
+    const int FaceCells = 2;
+
+    /// <summary>The region a part centred at <paramref name="centre"/> (world space) is batched in; 0 is the centre.</summary>
+    internal static int RegionOf(Vector3 centre)
+    {
+        float distance = centre.Length();
+        if (!(distance > CentreRadius)) return 0; // also NaN
+        var a = Vector3.Abs(centre);
+        int face; float u, v, major;
+        if (a.X >= a.Y && a.X >= a.Z) { face = centre.X > 0 ? 0 : 1; u = centre.Y; v = centre.Z; major = a.X; }
+        else if (a.Y >= a.Z) { face = centre.Y > 0 ? 2 : 3; u = centre.X; v = centre.Z; major = a.Y; }
+        else { face = centre.Z > 0 ? 4 : 5; u = centre.X; v = centre.Y; major = a.Z; }
+        int cu = Math.Clamp((int)((u / major + 1f) * 0.5f * FaceCells), 0, FaceCells - 1);
+        int cv = Math.Clamp((int)((v / major + 1f) * 0.5f * FaceCells), 0, FaceCells - 1);
+        int band = Math.Min(30, (int)MathF.Log2(distance / CentreRadius)); // 0 from 16 to 32, 1 to 64 ...
+        return 1 + ((band * 6 + face) * FaceCells + cu) * FaceCells + cv;
     }
 
     static EngineMaterial WhiteCopyOf(EngineMaterial like)
@@ -149,10 +196,11 @@ internal sealed class StaticBatches
         var material = r.Material!;
         int layer = r.SceneObject.Layer;
         int vertices = r.Mesh!.VertexCount;
+        int region = RegionOf(Vector3.Transform(r.Mesh.Bounds.Center, r.Transform.LocalToWorldMatrix));
         Batch? batch = null;
         foreach (var b in _batches)
         {
-            if (SameSurface(b, material) && b.Layer == layer && b.VertexCount + vertices <= MaxBatchVertices)
+            if (SameSurface(b, material) && b.Layer == layer && b.Region == region && b.VertexCount + vertices <= MaxBatchVertices)
             {
                 batch = b;
                 break;
@@ -160,7 +208,7 @@ internal sealed class StaticBatches
         }
         if (batch is null)
         {
-            batch = new Batch(material, layer);
+            batch = new Batch(material, layer, region);
             _batches.Add(batch);
         }
         batch.Members.Add(r);

@@ -112,7 +112,9 @@ internal sealed class SurfaceDrawer : IDisposable
         for (int i = 0; i < merged.Count; i++)
         {
             var b = merged[i];
-            if (Layers.InMask(b.Layer, mask)) DrawMeshAt(b.Mesh, _meshes.Get(b.Mesh, frame), b.Material, Matrix4x4.Identity, b.Blended, frame);
+            if (!Layers.InMask(b.Layer, mask)) continue;
+            var gpu = _meshes.Get(b.Mesh, frame); // kept uploaded while out of view: a turning camera brings it back
+            if (b.InView(_viewProjection)) DrawMeshAt(b.Mesh, gpu, b.Material, Matrix4x4.Identity, b.Blended, frame);
         }
         EndOpaque();
         FlushToDriver();

@@ -135,4 +135,45 @@ public class StaticBatchesTests
             Assert.True(Vector3.Dot(face, (p0 + p1 + p2) / 3f - centre) > 0f, $"triangle {i / 3} faces in");
         }
     }
+
+    static Matrix4x4 Looking(Vector3 forward)
+        => Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, forward, MathF.Abs(forward.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY)
+           * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(42f * MathF.PI / 180f, 450f / 800f, 0.3f, 1200f);
+
+    [Fact]
+    public void Far_parts_batch_by_region_and_a_camera_skips_the_regions_wholly_out_of_its_view()
+    {
+        using var world = new World();
+        var near = Part("near", Vector3.Zero, Color.White);
+        var alsoNear = Part("also near", new Vector3(5, 0, 0), Color.Red);
+        var ahead = Part("ahead", new Vector3(10, 10, 400), Color.White);
+        var aheadToo = Part("ahead too", new Vector3(60, 30, 390), Color.White);
+        var behind = Part("behind", new Vector3(0, 0, -400), Color.White);
+        var right = Part("right", new Vector3(400, 0, 0), Color.White);
+        var above = Part("above", new Vector3(0, 400, 0), Color.White);
+        // Centred off to the side, but wide enough to reach in front of the eye.
+        var slab = Part("slab", new Vector3(400, 0, 0), Color.White, new Vector3(800, 10, 900));
+        slab.Material = new Material(Color.White, ShaderKind.Unlit);
+        var renderers = new List<Renderer> { near, alsoNear, ahead, aheadToo, behind, right, above, slab };
+        var batches = new StaticBatches();
+        int frame = 0;
+        Frames(batches, renderers, ref frame, 21);
+
+        StaticBatches.Batch Of(MeshRenderer r) => batches.Batches.Single(b => b.Members.Contains(r));
+        Assert.Same(Of(near), Of(alsoNear));
+        Assert.Same(Of(ahead), Of(aheadToo));
+        Assert.Equal(6, batches.Batches.Count); // the centre, ahead, behind, right, above, and the slab's own surface
+
+        var forward = Looking(Vector3.UnitZ);
+        (MeshRenderer Part, bool Seen)[] cases = [(near, true), (ahead, true), (behind, false), (right, false), (above, false), (slab, true)];
+        foreach (var (part, seen) in cases) Assert.True(Of(part).InView(forward) == seen, $"{part.SceneObject.Name} looking ahead");
+
+        var sideways = Looking(Vector3.UnitX);
+        cases = [(near, true), (ahead, false), (behind, false), (right, true), (above, false), (slab, true)];
+        foreach (var (part, seen) in cases) Assert.True(Of(part).InView(sideways) == seen, $"{part.SceneObject.Name} looking right");
+
+        var up = Looking(Vector3.UnitY);
+        Assert.True(Of(above).InView(up));
+        Assert.False(Of(ahead).InView(up));
+    }
 }
