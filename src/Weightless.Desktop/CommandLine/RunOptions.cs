@@ -49,4 +49,7 @@ internal sealed record RunOptions
 
     /// <summary>Draw every mesh alone through raylib's own mesh call (same pixels; for comparisons).</summary>
     public bool PlainDraws { get; init; }
+
+    /// <summary>Draw plain opaque parts on their own (or instanced) instead of merged into a few draws per frame (for comparisons).</summary>
+    public bool NoMerge { get; init; }
 }

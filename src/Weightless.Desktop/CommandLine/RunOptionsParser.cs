@@ -67,12 +67,13 @@ internal static class RunOptionsParser
 
         var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
 
+        var noMerge = new Option<bool>("--no-merge") { Description = "Draw plain opaque parts on their own or instanced instead of merged into a few big draws per frame (for comparisons)." };
         var plainDraws = new Option<bool>("--plain-draws") { Description = "Draw every mesh on its own through raylib's mesh call instead of in shared and instanced draws (same pixels; for comparisons)." };
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, plainDraws, dataDir,
+            noLayerCache, plainDraws, noMerge, dataDir,
         };
         root.Validators.Add(command =>
         {
@@ -113,6 +114,7 @@ internal static class RunOptionsParser
             DataDir = result.GetValue(dataDir),
             NoLayerCache = result.GetValue(noLayerCache),
             PlainDraws = result.GetValue(plainDraws),
+            NoMerge = result.GetValue(noMerge),
         }, null, false);
     }
 

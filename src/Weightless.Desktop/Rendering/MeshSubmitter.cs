@@ -129,6 +129,15 @@ internal sealed unsafe class MeshSubmitter : IDisposable
         for (int a = 0; a < 12; a++) Rlgl.DisableVertexAttribute((uint)(Shaders.InstanceLocation + a));
     }
 
+    /// <summary>Draws an uploaded merged batch, chunk by chunk, with a merged surface program: its vertices are in world space.</summary>
+    public void DrawMerged(SurfaceProgram program, MergedMesh mesh, MergedBatch batch)
+    {
+        Use(program);
+        program.SetModel(Matrix4x4.Identity, _view, _projection, _transform);
+        var chunks = batch.Chunks;
+        for (int i = 0; i < chunks.Count; i++) mesh.DrawChunk(chunks[i]);
+    }
+
     /// <summary>Room for <paramref name="count"/> instances in the buffer; the index of the first.</summary>
     int ReserveInstances(int count)
     {

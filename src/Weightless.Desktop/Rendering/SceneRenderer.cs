@@ -77,6 +77,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         set => _surfaces.PlainDraws = value;
     }
 
+    /// <summary>On (the default): plain opaque parts are merged into a few big draws per frame; off, they draw alone or instanced.</summary>
+    public bool MergeParts
+    {
+        get => _surfaces.MergeParts;
+        set => _surfaces.MergeParts = value;
+    }
+
     /// <summary>What the last <see cref="DrawFrame"/> submitted.</summary>
     public RenderCounters LastFrame { get; private set; }
 

@@ -9,16 +9,33 @@ internal static class Shaders
     /// <summary>First vertex attribute of the instanced variant's matrices: mvp, model and normal matrix, four columns each.</summary>
     public const int InstanceLocation = 4;
 
+    /// <summary>Vertex attributes of the merged variant: world-space vertices with their part's surface.</summary>
+    public static class MergedLocation
+    {
+        public const int Position = 0, Normal = 2, Color = 3, Diffuse = 4, Emission = 5;
+    }
+
     /// <summary>
     /// The mesh vertex shader. Its lean variant (<see cref="Lean"/>) passes neither texture
     /// coordinates nor the height for the sweep: less for a software rasteriser to set up per triangle.
     /// The instanced variant reads the three matrices per instance from vertex attributes
     /// (<see cref="InstanceLocation"/> on) instead of uniforms; the maths is the same.
+    /// The merged variant (lean, plus fog) draws vertices already in world space, each carrying its
+    /// part's colour and emission (<see cref="MergedLocation"/>); its model matrix is the identity.
     /// </summary>
-    public static string MeshVertex(bool lean, bool instanced = false) => Variant(lean) + (instanced ? "#define INSTANCED 1\n" : "") + """
+    public static string MeshVertex(bool lean, bool instanced = false, bool merged = false) => Variant(lean, merged) + (instanced ? "#define INSTANCED 1\n" : "") + """
+        #ifdef MERGED
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec4 vertexDiffuse;
+        layout(location = 5) in vec3 vertexEmission;
+        flat out vec3 fragEmission;
+        #else
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #endif
         #ifdef INSTANCED
         layout(location = 4) in mat4 instanceMvp;
         layout(location = 8) in mat4 instanceModel;
@@ -43,7 +60,12 @@ internal static class Shaders
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef MERGED
+            fragColor = vertexColor * vertexDiffuse;
+            fragEmission = vertexEmission;
+        #else
             fragColor = vertexColor;
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifndef LEAN
             fragTexCoord = vertexTexCoord;
@@ -58,7 +80,25 @@ internal static class Shaders
     /// surface without fog, shine or sweep, and leaves out exactly the code that would then add or
     /// multiply nothing (a white texel, a clear fog, a zero highlight), so it draws the same pixels.
     /// </summary>
-    static string Variant(bool lean) => lean ? "#version 330\n#define LEAN 1\n" : "#version 330\n";
+    static string Variant(bool lean, bool merged = false) =>
+        (lean ? "#version 330\n#define LEAN 1\n" : "#version 330\n") + (merged ? MergedSurface : "");
+
+    // The merged variant's fragment side: the colour arrives in fragColor, the emission per vertex.
+    const string MergedSurface = "#define MERGED 1\n";
+
+    // A part's colour and emission: uniforms, or in the merged variant what its vertices carry
+    // (the colour already multiplied into fragColor).
+    const string SurfaceInputs = """
+        #ifdef MERGED
+        flat in vec3 fragEmission;
+        #define colDiffuse vec4(1.0)
+        #define uEmission vec4(fragEmission, 0.0)
+        #else
+        uniform vec4 colDiffuse;
+        uniform vec4 uEmission;
+        #endif
+
+        """;
 
     // Shared by the surface shaders: fog as RenderSettings.FogFactor computes it (they declare uCameraPos).
     const string FogFunction = """
@@ -93,12 +133,10 @@ internal static class Shaders
     /// One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a
     /// "_Progress" scan sweep (see <see cref="SweepHeight"/>).
     /// </summary>
-    public static string LitFragment(bool lean) => Variant(lean) + """
+    public static string LitFragment(bool lean, bool merged = false) => Variant(lean, merged) + SurfaceInputs + """
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec4 uEmission;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -112,7 +150,9 @@ internal static class Shaders
         uniform float _Metallic;
         uniform float _Progress;
         uniform float _ProgressSpan;
-        """ + FogFunction + """
+        #endif
+        #if !defined(LEAN) || defined(MERGED)
+        """ + "\n" + FogFunction + """
 
         #endif
         void main()
@@ -131,7 +171,9 @@ internal static class Shaders
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge;
             vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + uEmission.rgb;
-        #ifdef LEAN
+        #ifdef MERGED
+            finalColor = vec4(applyFog(color, fragPosition), base.a);
+        #elif defined(LEAN)
             finalColor = vec4(color, base.a);
         #else
             float gloss = mix(8.0, 64.0, clamp(_Metallic, 0.0, 1.0));
@@ -151,29 +193,33 @@ internal static class Shaders
         """;
 
     /// <summary>Colour, texture and emission without lighting (also the transparent and additive kinds).</summary>
-    public static string UnlitFragment(bool lean) => Variant(lean) + """
+    public static string UnlitFragment(bool lean, bool merged = false) => Variant(lean, merged) + SurfaceInputs + """
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec4 uEmission;
         out vec4 finalColor;
-        #ifdef LEAN
+        #if defined(LEAN) && !defined(MERGED)
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             finalColor = vec4(base.rgb + uEmission.rgb, base.a);
         }
         #else
+        #ifndef MERGED
         in vec2 fragTexCoord;
         in float fragHeight;
         uniform sampler2D texture0;
+        #endif
         uniform vec3 uCameraPos;
         """ + FogFunction + """
 
         void main()
         {
+        #ifdef MERGED
+            vec4 base = fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             finalColor = vec4(applyFog(base.rgb + uEmission.rgb, fragPosition), base.a);
         }
         #endif

@@ -25,6 +25,11 @@ internal sealed class SurfaceDrawer : IDisposable
     // Lit, lit lean, unlit, unlit lean; the instanced twins in the same order.
     readonly SurfaceProgram[] _programs;
     readonly SurfaceProgram[] _instancedPrograms;
+    // Lit lean and unlit lean, reading each part's surface from its merged vertices.
+    readonly SurfaceProgram[] _mergedPrograms;
+    // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit double-sided.
+    readonly MergedBatch[] _mergedBatches = [new(), new(), new(), new()];
+    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new()];
     readonly SurfaceProgram _batch;
     readonly EngineMaterial _defaultMaterial = new(ShaderKind.Lit) { Name = "Default" };
     readonly EngineMaterial _defaultSpriteMaterial = new(ShaderKind.Transparent) { Name = "Sprite" };
@@ -49,6 +54,8 @@ internal sealed class SurfaceDrawer : IDisposable
     readonly record struct Part(Weightless.Engine.Mesh Mesh, GpuMesh Gpu, EngineMaterial Material, Matrix4x4 Model);
 
     readonly List<Part> _opaque = [];
+    // Lit and unlit surfaces with a see-through colour: after the opaque ones, so what is behind them shows.
+    readonly List<Part> _seeThrough = [];
     readonly List<int> _order = [];
     readonly List<(int First, int Count)> _draws = [];
     readonly List<bool> _taken = [];
@@ -69,6 +76,11 @@ internal sealed class SurfaceDrawer : IDisposable
         // surface never waits for those shaders.
         _programs = SurfacePrograms(instanced: false);
         _instancedPrograms = SurfacePrograms(instanced: true);
+        _mergedPrograms =
+        [
+            new(Shaders.MeshVertex(lean: true, merged: true), Shaders.LitFragment(lean: true, merged: true)),
+            new(Shaders.MeshVertex(lean: true, merged: true), Shaders.UnlitFragment(lean: true, merged: true)),
+        ];
         _batch = new SurfaceProgram(Shaders.BatchVertex, Shaders.BatchFragment);
     }
 
@@ -82,6 +94,12 @@ internal sealed class SurfaceDrawer : IDisposable
 
     /// <summary>Every mesh through raylib's own mesh call, one draw each (for comparisons; the same pixels).</summary>
     public bool PlainDraws { get; set; }
+
+    /// <summary>
+    /// Plain opaque parts are transformed here and drawn a few big draws a frame (see
+    /// <see cref="MergedBatch"/>); off, each draws on its own or instanced with its copies.
+    /// </summary>
+    public bool MergeParts { get; set; } = true;
 
     /// <summary>What was drawn since the last <see cref="TakeCounters"/>.</summary>
     public RenderCounters TakeCounters()
@@ -138,6 +156,7 @@ internal sealed class SurfaceDrawer : IDisposable
         BeginOpaque();
         _transparent.Clear();
         _opaque.Clear();
+        _seeThrough.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -146,13 +165,14 @@ internal sealed class SurfaceDrawer : IDisposable
             if (r is MeshRenderer or SkinnedMeshRenderer && material.Shader is ShaderKind.Lit or ShaderKind.Unlit)
             {
                 if (!batches.IsBatched(r) && Resolve(r, frame, out var drawn, out var gpu, out var model))
-                    _opaque.Add(new Part(drawn, gpu, material, model));
+                    (material.Color.A < 1f ? _seeThrough : _opaque).Add(new Part(drawn, gpu, material, model));
                 continue;
             }
             if (r is MeshRenderer or SkinnedMeshRenderer or SpriteRenderer or ParticleEffect)
                 _transparent.Add(new Transparent(r, Vector3.Transform(r.Transform.Position, view).Z));
         }
         DrawOpaque();
+        foreach (var part in _seeThrough) DrawMeshAt(part.Mesh, part.Gpu, part.Material, part.Model, blended: true, frame);
         EndOpaque();
 
         if (_transparent.Count > 0)
@@ -275,6 +295,7 @@ internal sealed class SurfaceDrawer : IDisposable
     /// </summary>
     void DrawOpaque()
     {
+        if (MergeParts && !PlainDraws) DrawMerged();
         var parts = CollectionsMarshal.AsSpan(_opaque);
         if (PlainDraws) _order.Clear();
         else DrawGroups.Build(parts, default(PartGrouping), _order, _draws, _taken);
@@ -305,6 +326,48 @@ internal sealed class SurfaceDrawer : IDisposable
             if (_drawsSinceFlush >= DrawsPerFlush) FlushToDriver();
         }
     }
+
+    /// <summary>
+    /// Takes the parts that can merge out of the pass and draws them, one draw per program and
+    /// culling (more only past 16-bit indices); the others stay in the pass, in their order.
+    /// </summary>
+    void DrawMerged()
+    {
+        foreach (var batch in _mergedBatches) batch.Clear();
+        int kept = 0;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var part = _opaque[i];
+            if (Mergeable(part)) _mergedBatches[MergedKey(part.Material)].Add(part.Mesh, part.Model, part.Material.Color, part.Material.Emission);
+            else _opaque[kept++] = part;
+        }
+        _opaque.RemoveRange(kept, _opaque.Count - kept);
+
+        for (int key = 0; key < _mergedBatches.Length; key++)
+        {
+            var batch = _mergedBatches[key];
+            if (batch.Parts == 0) continue;
+            var mesh = _mergedMeshes[key];
+            mesh.Upload(batch);
+            SetBlending(false);
+            SetCulling((key & 1) == 0);
+            _submitter.DrawMerged(_mergedPrograms[key >> 1], mesh, batch);
+            _counters.DrawCalls += batch.Chunks.Count;
+            _counters.Parts += batch.Parts;
+            _counters.Triangles += batch.IndexCount / 3;
+            FlushToDriver();
+        }
+    }
+
+    /// <summary>
+    /// Opaque parts whose whole surface is a colour and an emission: their vertices can carry it
+    /// (the merged programs are the lean ones plus fog). Blend-shape copies and meshes too big for
+    /// 16-bit indices draw on their own.
+    /// </summary>
+    static bool Mergeable(in Part p) =>
+        Instanceable(p.Material) && Plain(p.Material) && p.Mesh.BlendShapes.Count == 0 && p.Gpu.SourceIndex is null && MergedBatch.Fits(p.Mesh);
+
+    static int MergedKey(EngineMaterial m) => (m.Shader == ShaderKind.Lit ? 0 : 2) + (m.DoubleSided ? 1 : 0);
 
     /// <summary>Opaque parts share a draw when they share an upload (so a level of detail) and a material.</summary>
     readonly struct PartGrouping : IDrawGrouping<Part>
@@ -369,11 +432,16 @@ internal sealed class SurfaceDrawer : IDisposable
     SurfaceProgram ProgramFor(EngineMaterial material, bool instanced = false)
     {
         bool lit = material.Shader == ShaderKind.Lit;
-        bool lean = material.MainTexture is null && !_fog
-            && (!lit || material.Floats.Count == 0 || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"))));
-        int variant = (lit ? 0 : 2) + (lean ? 1 : 0);
+        int variant = (lit ? 0 : 2) + (Lean(material) ? 1 : 0);
         return instanced ? _instancedPrograms[variant] : _programs[variant];
     }
+
+    bool Lean(EngineMaterial material) => !_fog && Plain(material);
+
+    /// <summary>No texture, and for lit surfaces no shine and no sweep on screen: a colour and an emission say it all.</summary>
+    static bool Plain(EngineMaterial material) => material.MainTexture is null
+        && (material.Shader != ShaderKind.Lit || material.Floats.Count == 0
+            || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"))));
 
     void DrawSprite(SpriteRenderer s, EngineMaterial material, int frame)
     {
@@ -470,6 +538,8 @@ internal sealed class SurfaceDrawer : IDisposable
         _submitter.Dispose();
         foreach (var p in _programs) p.Dispose();
         foreach (var p in _instancedPrograms) p.Dispose();
+        foreach (var p in _mergedPrograms) p.Dispose();
+        foreach (var m in _mergedMeshes) m.Dispose();
         _batch.Dispose();
     }
 }

@@ -6,7 +6,8 @@ namespace Weightless.Desktop.Tests.Rendering;
 /// <summary>
 /// The renderer's mesh paths in a real window: runs that keep a shader bound and send only changed
 /// uniforms, and copies of one mesh in one instanced draw, give exactly the picture of drawing every
-/// mesh alone through raylib's own mesh call (--plain-draws).
+/// mesh alone through raylib's own mesh call (--plain-draws). Parts merged into a few big draws are
+/// transformed on the CPU, so they match it to within rounding.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class DrawPathWindowTests(DisplayFixture display)
@@ -40,7 +41,7 @@ public sealed class DrawPathWindowTests(DisplayFixture display)
     public void Shared_and_instanced_draws_match_drawing_each_mesh_alone(string option, string value)
     {
         display.RequireWindow();
-        var lean = Run(plain: false, option, value);
+        var lean = Run(plain: false, option, value, "--no-merge");
         var plain = Run(plain: true, option, value);
 
         Assert.Equal(plain.Parts, plain.Draws);
@@ -48,5 +49,44 @@ public sealed class DrawPathWindowTests(DisplayFixture display)
         Assert.True(lean.Draws < plain.Draws * 0.7, $"{lean.Draws} draws for {lean.Parts} parts: the copies were not instanced");
         for (int i = 0; i < s_frames.Length; i++)
             Assert.True(DifferingPixels(lean.Shots[i], plain.Shots[i]) == 0, $"frame {s_frames[i]}: {DifferingPixels(lean.Shots[i], plain.Shots[i])} pixels differ from drawing each mesh alone");
+    }
+
+    // Merged vertices are transformed in C# floats, not by the GPU: a surface pixel may round one
+    // level apart, and a few silhouette pixels flip between the part and what is behind it.
+    const int RoundingLevels = 1;
+    const int MostSilhouettePixels = 10;
+    const int MostRoundedPixels = 200; // of 360 000
+
+    [SkippableTheory]
+    [InlineData("--scene", DesktopScenes.Copies)]
+    [InlineData("--scene", DesktopScenes.CopiesInFog)]
+    [InlineData("--level", "1")]
+    public void Merged_draws_match_drawing_each_mesh_alone_within_rounding(string option, string value)
+    {
+        display.RequireWindow();
+        var merged = Run(plain: false, option, value);
+        var plain = Run(plain: true, option, value);
+
+        Assert.Equal(plain.Parts, merged.Parts);
+        Assert.True(merged.Draws < plain.Parts * 0.2, $"{merged.Draws} draws for {merged.Parts} parts: the parts were not merged");
+        for (int i = 0; i < s_frames.Length; i++)
+        {
+            var (rounded, silhouette) = Differences(merged.Shots[i], plain.Shots[i]);
+            Assert.True(rounded <= MostRoundedPixels && silhouette <= MostSilhouettePixels,
+                $"frame {s_frames[i]}: {rounded} pixels off by {RoundingLevels} level, {silhouette} by more, against drawing each mesh alone");
+        }
+    }
+
+    /// <summary>Pixels off by at most <see cref="RoundingLevels"/> in every channel, and pixels off by more.</summary>
+    static (int Rounded, int Beyond) Differences(PngImage a, PngImage b)
+    {
+        int rounded = 0, beyond = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[i]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2])));
+            if (d > RoundingLevels) beyond++;
+            else if (d > 0) rounded++;
+        }
+        return (rounded, beyond);
     }
 }

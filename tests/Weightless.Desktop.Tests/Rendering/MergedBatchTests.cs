@@ -1,0 +1,140 @@
+using System.Numerics;
+using Weightless.Desktop.Rendering;
+using Weightless.Engine;
+
+namespace Weightless.Desktop.Tests.Rendering;
+
+public sealed class MergedBatchTests
+{
+    // One triangle in the XY plane facing -Z, wound clockwise as the engine winds them.
+    static Mesh Triangle(Color[]? colors = null) => new()
+    {
+        Name = "Triangle",
+        Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)],
+        Normals = [new(0, 0, -1), new(0, 0, -1), new(0, 0, -1)],
+        Triangles = [0, 1, 2],
+        Colors = colors,
+    };
+
+    static Mesh Strip(int vertices)
+    {
+        var m = new Mesh { Name = "Strip", Vertices = new Vector3[vertices], Normals = new Vector3[vertices] };
+        m.Triangles = [0, 1, 2];
+        return m;
+    }
+
+    [Fact]
+    public void Later_parts_index_from_their_own_first_vertex_rewound_for_gl()
+    {
+        var batch = new MergedBatch();
+        batch.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
+        batch.Add(Triangle(), Matrix4x4.CreateTranslation(5, 0, 0), Color.White, Color.Black);
+
+        Assert.Equal([0, 2, 1, 3, 5, 4], batch.Indices.ToArray());
+        Assert.Equal(2, batch.Parts);
+        Assert.Equal(new MergedBatch.Chunk(0, 6, 0, 6), Assert.Single(batch.Chunks));
+        Assert.Equal(new Vector3(6, 0, 0), batch.Vertices[5].Position);
+    }
+
+    [Fact]
+    public void Vertices_go_to_world_space_and_normals_by_the_inverse_transpose()
+    {
+        // Squashed along X and turned a quarter about Y: a normal transformed like a position
+        // would lean; the inverse transpose keeps it square to the surface.
+        var model = Matrix4x4.CreateScale(0.25f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var mesh = new Mesh
+        {
+            Vertices = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 0)],
+            Normals = [Vector3.Normalize(new(1, 1, 0)), Vector3.Normalize(new(1, 1, 0)), Vector3.Normalize(new(1, 1, 0))],
+            Triangles = [0, 1, 2],
+        };
+        var batch = new MergedBatch();
+        batch.Add(mesh, model, Color.White, Color.Black);
+
+        var v = batch.Vertices;
+        for (int i = 0; i < 3; i++) Assert.Equal(Vector3.Transform(mesh.Vertices[i], model), v[i].Position);
+        var edge = v[1].Position - v[0].Position; // lies in the surface
+        var n = Vector3.Normalize(v[0].Normal);
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(edge)), 5);
+        Assert.True(Vector3.Dot(n, Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[0], model))) < 0.9f, "the fixture must tell the two transforms apart");
+    }
+
+    [Fact]
+    public void Each_vertex_carries_its_colour_and_its_parts_surface()
+    {
+        var batch = new MergedBatch();
+        batch.Add(Triangle([Color.Red, Color.Green, Color.Blue]), Matrix4x4.Identity, Color.FromBytes(10, 20, 30), new Color(0.5f, 0.25f, 0f));
+        batch.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
+
+        var v = batch.Vertices;
+        Assert.Equal(0xFF0000FFu, v[0].Color);      // R first in memory
+        Assert.Equal(0xFF00FF00u, v[1].Color);
+        Assert.Equal(0xFF1E140Au, v[2].Diffuse);    // 10, 20, 30, 255
+        Assert.Equal(new Vector3(0.5f, 0.25f, 0f), v[2].Emission);
+        Assert.Equal(uint.MaxValue, v[3].Color);    // no vertex colours: white
+        Assert.Equal(Vector3.Zero, v[3].Emission);
+    }
+
+    [Theory]
+    [InlineData(new[] { 40000, 25535 }, 1)]         // exactly the 16-bit limit: one chunk
+    [InlineData(new[] { 40000, 25536 }, 2)]         // one vertex more: the part starts a new chunk
+    [InlineData(new[] { 30000, 30000, 30000 }, 2)]
+    [InlineData(new[] { 65535, 3, 65535 }, 3)]
+    public void A_part_that_would_pass_16_bit_indices_starts_a_new_chunk(int[] parts, int chunks)
+    {
+        var batch = new MergedBatch(16);
+        foreach (int n in parts) batch.Add(Strip(n), Matrix4x4.Identity, Color.White, Color.Black);
+
+        Assert.Equal(chunks, batch.Chunks.Count);
+        int vertices = 0, indices = 0;
+        foreach (var c in batch.Chunks)
+        {
+            Assert.Equal(vertices, c.FirstVertex);
+            Assert.Equal(indices, c.FirstIndex);
+            Assert.InRange(c.VertexCount, 1, MergedBatch.MaxChunkVertices);
+            for (int i = c.FirstIndex; i < c.FirstIndex + c.IndexCount; i++) Assert.InRange(batch.Indices[i], 0, c.VertexCount - 1);
+            vertices += c.VertexCount;
+            indices += c.IndexCount;
+        }
+        Assert.Equal(parts.Sum(), vertices);
+        // Each part's triangle points at its own first vertex within its chunk.
+        var last = batch.Chunks[^1];
+        Assert.Equal(last.VertexCount - parts[^1], batch.Indices[^3]);
+    }
+
+    [Fact]
+    public void Meshes_that_cannot_merge_are_refused()
+    {
+        Assert.False(MergedBatch.Fits(Strip(MergedBatch.MaxChunkVertices + 1)));
+        Assert.False(MergedBatch.Fits(new Mesh { Vertices = [Vector3.Zero], Triangles = [] }));
+        Assert.Throws<ArgumentException>(() => new MergedBatch().Add(new Mesh(), Matrix4x4.Identity, Color.White, Color.Black));
+    }
+
+    [Fact]
+    public void Storage_grows_by_doubling_keeps_what_it_holds_and_is_reused()
+    {
+        var batch = new MergedBatch(4);
+        for (int i = 0; i < 3; i++) batch.Add(Triangle(), Matrix4x4.CreateTranslation(i, 0, 0), Color.White, Color.Black);
+        Assert.Equal(16, batch.VertexCapacity); // 9 vertices: 4 → 8 → 16
+        Assert.Equal(12, batch.IndexCapacity);  // room for 12 from the start: 9 fit
+        batch.Add(Strip(3), Matrix4x4.Identity, Color.White, Color.Black);
+        batch.Add(Strip(3), Matrix4x4.Identity, Color.White, Color.Black);
+        Assert.Equal(24, batch.IndexCapacity);  // 15 indices: 12 → 24
+        for (int i = 0; i < 3; i++) Assert.Equal(new Vector3(i, 0, 0), batch.Vertices[i * 3].Position);
+        Assert.Equal([0, 2, 1, 3, 5, 4, 6, 8, 7, 9, 11, 10, 12, 14, 13], batch.Indices.ToArray());
+
+        // A steady frame: the same parts again allocate nothing.
+        var mesh = Triangle();
+        void Fill()
+        {
+            batch.Clear();
+            for (int i = 0; i < 3; i++) batch.Add(mesh, Matrix4x4.Identity, Color.White, Color.Black);
+        }
+        Fill();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, batch.VertexCount);
+        Assert.Single(batch.Chunks);
+    }
+}
