@@ -82,6 +82,23 @@ public class ChainWideTests : GameTest
 
     [Theory]
     [MemberData(nameof(Slugs))]
+    public void A_steady_frame_while_the_phone_vibrates_allocates_nothing(string slug)
+    {
+        StartAt(slug);
+        Runner.Step(240);
+        AndroidTaptic.AndroidVibrate(3000L, 120); // a three-second buzz
+        Runner.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runner.Step(120); // the edge pulse follows the buzz every frame
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(World.GetSystem<HapticsBridge>().Current);
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
     public void A_level_first_built_when_the_chain_reaches_it_allocates_nothing_once_steady(string slug)
     {
         int previous = (IndexOf(slug) + LevelChain.Levels.Count - 1) % LevelChain.Levels.Count;
