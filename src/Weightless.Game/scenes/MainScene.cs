@@ -31,8 +31,6 @@ public static class MainScene
     static readonly Color Gold = Palette.Gold;
     static readonly Color Alarm = Palette.Alarm;
     static readonly Color Shadow = Palette.Shadow;
-
-    [Scene(SceneCatalog.Main)]
     public static void Build(World world)
     {
         // Sounds and the overlay's pictures are made (or read) on the side while the scene is built.

@@ -3,8 +3,7 @@ using Weightless.Engine;
 
 namespace Weightless.Engine.Tests.Core;
 
-[DeepCopy]
-sealed class Waypoint
+sealed class Waypoint : IDeepCopy
 {
     public Transform? Spot;
     public float Delay;

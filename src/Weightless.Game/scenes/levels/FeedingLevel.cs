@@ -47,8 +47,7 @@ public static class FeedingLevel
     static CaptionStyle CaptionLook => new(FeedingSprites.Panel(), Color.White, new Vector2(640f, 112f), 40, Color.White);
 
     /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
-    [Scene("feeding")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
+    internal static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     /// <summary>The inactive template, a child of <paramref name="parent"/> when one is given.</summary>
     public static SceneObject Build(Transform? parent)

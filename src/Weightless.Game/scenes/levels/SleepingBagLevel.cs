@@ -79,8 +79,7 @@ public static class SleepingBagLevel
     }
 
     /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
-    [Scene("sleepingbag")]
-    static void BuildScene(World world)
+    internal static void BuildScene(World world)
     {
         BuildMarkerPanel(world);
         LevelTemplate.StartCopy(Build(null));

@@ -14,9 +14,7 @@ namespace Weightless.Game.Scenes;
 public static class JoystickShowcase
 {
     static readonly Color Backdrop = Color.FromHex("#0B1630");
-
-    [Scene("joystick")]
-    static void Build(World world) => Create(world);
+    internal static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the walker (tests drive it).</summary>
     public static JoyStickDemoCharacterController Create(World world)

@@ -14,8 +14,7 @@ namespace Weightless.Game.Scenes;
 /// </summary>
 public static class PosingShowcase
 {
-    [Scene("posing")]
-    static void Build(World world) => Create(world);
+    internal static void Build(World world) => Create(world);
 
     public static PosingDirector Create(World world)
     {
