@@ -1,4 +1,7 @@
 using Weightless.Engine;
+using Weightless.Game.Levels.Feeding;
+using Weightless.Game.Levels.SleepingBag;
+using Weightless.Game.Levels.Spacewalk;
 
 namespace Weightless.Game.Scenes;
 
