@@ -371,13 +371,15 @@ public class SleepingBagOnScreenTests : GameTest
 /// <summary>The sleeping-bag level played from a hand-written script of pointer moves, as a person would.</summary>
 public class SleepingBagByHandTests : GameTest
 {
-    [Fact]
-    public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds()
+    [Theory]
+    [InlineData("sleepingbag-by-hand.script")] // presses on the rings' centres, lets go on the spots
+    [InlineData("sleepingbag-on-the-lines.script")] // presses on the rings' lines, lets go with the rings overlapping
+    public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds(string script)
     {
         NewRunner(width: 450, height: 800);
         World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
         World.LoadScene(MainScene.Build);
-        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", "sleepingbag-by-hand.script"), 800);
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", script), 800);
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
         Assert.InRange(Runner.Frame / 60f, 12f, 16f);
         Assert.Equal(1, World.Log.CountOf("游戏结束"));
