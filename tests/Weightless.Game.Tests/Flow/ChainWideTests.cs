@@ -29,7 +29,7 @@ public class ChainWideTests : GameTest
     /// <summary>The main scene with the level at <paramref name="slug"/> loaded; its bot playing when asked.</summary>
     void StartAt(string slug, bool botPlays = false)
     {
-        World.Prefs.SetInt(Data.CUR_LEVEL, IndexOf(slug) + 1); // saved n plays template n - 1
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         World.LoadScene(MainScene.Build);
         if (botPlays) Levels.Template(IndexOf(slug)).GetComponent<LevelBot>()!.forceEnable = true;
         Runner.Step();
