@@ -27,7 +27,7 @@ public sealed class ChainReplayTests
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var name in SceneCatalog.Names.Concat(DesktopScenes.Names).Distinct(StringComparer.OrdinalIgnoreCase)) data.Add(name);
+        foreach (var name in SceneRegistry.Names) data.Add(name);
         return data;
     }
 

@@ -4,7 +4,6 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Scenes;
 using static Weightless.Game.Controls.DeviceInfo;
 
 namespace Weightless.Game.Levels.Spacewalk;
@@ -22,9 +21,6 @@ public static class SpacewalkLevel
     public static readonly Vector3[] SamplePlaces = [new(-0.45f, 0.55f, 4.2f), new(0.5f, 0.35f, 7.8f), new(-0.2f, 0.95f, 11.4f)];
 
     static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
-
-    [Scene("spacewalk")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     public static SceneObject Build(Transform? parent)
     {
