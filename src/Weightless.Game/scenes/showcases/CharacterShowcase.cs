@@ -14,7 +14,8 @@ namespace Weightless.Game.Scenes;
 public static class CharacterShowcase
 {
     public static readonly Vector3 CameraPosition = new(0f, 1.95f, -3.3f);
-    internal static void Build(World world) => Create(world);
+
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene and returns its director (tests drive it directly).</summary>
     public static CharacterShowcaseDirector Create(World world)

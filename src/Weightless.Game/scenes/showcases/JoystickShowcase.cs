@@ -14,7 +14,8 @@ namespace Weightless.Game.Scenes;
 public static class JoystickShowcase
 {
     static readonly Color Backdrop = Color.FromHex("#0B1630");
-    internal static void Build(World world) => Create(world);
+
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the walker (tests drive it).</summary>
     public static JoyStickDemoCharacterController Create(World world)

@@ -15,7 +15,8 @@ namespace Weightless.Game.Scenes;
 public static class SampleBoxShowcase
 {
     static readonly Color Backdrop = Color.FromHex("#0B1630");
-    internal static void Build(World world) => Create(world);
+
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the box (tests tap it).</summary>
     public static CollcetionBox2 Create(World world)
