@@ -253,12 +253,15 @@ public static class MainScene
         return label;
     }
 
-    /// <summary>"coniff": gold sparkles at the centre and two confetti cannons from the bottom corners, played together.</summary>
+    /// <summary>
+    /// "coniff": gold sparkles at the centre and two confetti cannons from the bottom corners, played
+    /// together in front of the level's camera (made for a 60-degree camera five units away).
+    /// </summary>
     static ParticleEffect BuildConfetti(World world)
     {
         var root = new SceneObject(world, "coniff");
         root.SetActive(false);
-        root.Transform.Position = new Vector3(0f, 0.5f, -3.5f);
+        root.AddComponent<CelebrationView>();
         var sparkle = Confetti(root, null, Gold, burst: 40, speed: (1.5f, 3.5f), size: (0.08f, 0.16f), gravity: 0.08f);
         sparkle.Shape = ParticleShape.Sphere;
 
@@ -301,7 +304,8 @@ public static class MainScene
         e.StartColor = color;
         e.EndColor = new Color(1f, 1f, 1f, 0f);
         e.GravityModifier = gravity;
-        e.SimulationSpace = ParticleSpace.World;
+        e.SimulationSpace = ParticleSpace.Local; // it rides with the camera it plays for
+        e.ScaleSizes = true;
         e.Material = new Material(Color.White, ShaderKind.Transparent) { MainTexture = texture };
         return e;
     }
