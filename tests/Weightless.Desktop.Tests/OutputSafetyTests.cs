@@ -15,7 +15,7 @@ public sealed class OutputSafetyTests : IDisposable
     const string WindowJson = "{\n  \"width\": 400,\n  \"height\": 700,\n  \"x\": 10,\n  \"y\": 20\n}\n";
     const string ScriptText = "# a short script\n2 press 100 200\n3 release 100 200\n";
 
-    static readonly string[] s_outputOptions = ["--state-out", "--record", "--log", "--screenshot"];
+    static readonly string[] s_outputOptions = ["--state-out", "--record", "--log", "--audio-out", "--screenshot"];
 
     readonly string _dir = Directory.CreateTempSubdirectory("weightless-outputs-").FullName;
 
@@ -212,17 +212,18 @@ public sealed class OutputSafetyTests : IDisposable
     public void Outputs_of_their_own_are_written_and_the_log_may_go_to_standard_output()
     {
         var run = DesktopApp.RunIn(_dir, null, "--prefs", "prefs.json", "--input-script", "script.txt", "--headless", "--frames", "3",
-            "--state-out", "out/state.json", "--record", "out/record.txt", "--log", "/dev/stdout");
+            "--state-out", "out/state.json", "--record", "out/record.txt", "--audio-out", "out/mix.wav", "--log", "/dev/stdout");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         // Each log line reaches standard output twice: from the console and from the log file.
         Assert.Equal(2, run.Output.Split('\n').Count(line => line.StartsWith("AudioManager:PlayBgm", StringComparison.Ordinal)));
         Assert.Equal(3, (int)run.ReadState("out/state.json")["frames"]!);
         Assert.StartsWith("# Weightless input script", File.ReadAllText(InDir("out/record.txt")), StringComparison.Ordinal);
+        Assert.StartsWith("RIFF", File.ReadAllText(InDir("out/mix.wav"))[..4], StringComparison.Ordinal);
         Assert.Equal(ScriptText, File.ReadAllText(InDir("script.txt")));
     }
 
-    public enum FailedWrite { Log, Record, StateOut }
+    public enum FailedWrite { Log, Record, AudioOut, StateOut }
 
     /// <summary>
     /// A write that fails part-way (a full disk, here a file-size limit: the same error reaches the
@@ -232,6 +233,7 @@ public sealed class OutputSafetyTests : IDisposable
     [Theory]
     [InlineData(FailedWrite.Log, "weightless: cannot write log file \"/dev/stdout\"")]
     [InlineData(FailedWrite.Record, "weightless: cannot write input recording \"record.txt\"")]
+    [InlineData(FailedWrite.AudioOut, "weightless: cannot write audio recording \"mix.wav\"")]
     [InlineData(FailedWrite.StateOut, "weightless: cannot write state file \"state.json\"")]
     public void A_write_that_fails_is_a_failed_run(FailedWrite write, string expected)
     {
@@ -248,6 +250,7 @@ public sealed class OutputSafetyTests : IDisposable
         {
             FailedWrite.Log => [.. args, "--log", "/dev/stdout"],
             FailedWrite.Record => [.. args, "--record", "record.txt"],
+            FailedWrite.AudioOut => [.. args, "--audio-out", "mix.wav"],
             _ => [.. args, "--state-out", "state.json"],
         };
 

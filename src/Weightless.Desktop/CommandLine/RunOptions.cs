@@ -38,6 +38,9 @@ internal sealed record RunOptions
     public string? Scene { get; init; }
     public string? StateOut { get; init; }
 
+    /// <summary>A WAV file that gets every sample of the mix, as the sound device would.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The folder pictures go to instead of the user's data folder.</summary>
     public string? DataDir { get; init; }
 

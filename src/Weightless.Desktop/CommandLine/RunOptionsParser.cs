@@ -53,6 +53,7 @@ internal static class RunOptionsParser
         var autoplay = new Option<bool>("--autoplay") { Description = "The levels' built-in bots play." };
         var scene = new Option<string?>("--scene") { Description = "Open a showcase scene instead of the game.", HelpName = "NAME" };
         var stateOut = PathOption("--state-out", "At the end, write the play state, the preferences and a hash of every transform (JSON).");
+        var audioOut = PathOption("--audio-out", "Record the game's sound, as mixed, to this WAV file (16-bit PCM), with or without a sound device.");
         var maxFps = IntOption("--max-fps", "Cap the frame rate here instead of the game's 60; 0 for no cap.", 0, int.MaxValue);
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -73,7 +74,7 @@ internal static class RunOptionsParser
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, plainDraws, noMerge, dataDir,
+            noLayerCache, plainDraws, noMerge, dataDir, audioOut,
         };
         root.Validators.Add(command =>
         {
@@ -110,6 +111,7 @@ internal static class RunOptionsParser
             Autoplay = result.GetValue(autoplay),
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
+            AudioOut = result.GetValue(audioOut),
             MaxFps = result.GetValue(maxFps),
             DataDir = result.GetValue(dataDir),
             NoLayerCache = result.GetValue(noLayerCache),

@@ -1,3 +1,4 @@
+using Weightless.Desktop.Audio;
 using Weightless.Desktop.CommandLine;
 using Weightless.Desktop.Diagnostics;
 using Weightless.Desktop.Scenes;
@@ -78,9 +79,21 @@ internal static class GameHost
             return Fail($"cannot write input recording \"{options.RecordPath}\": {ex.Message}", 1);
         }
 
+        WavRecorder? audioRecording = null;
+        try
+        {
+            if (options.AudioOut is { } audioOut) audioRecording = AudioRecording.Start(world, audioOut);
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            recorder?.Dispose();
+            return Fail($"cannot write audio recording \"{options.AudioOut}\": {ex.Message}", 1);
+        }
+
         var stats = new FrameStats();
         int code;
         using (recorder)
+        using (audioRecording)
         {
             code = options.Headless
                 ? HeadlessLoop.Run(world, options, script, build, recorder, stats)
@@ -108,6 +121,8 @@ internal static class GameHost
         }
         if (recorder?.Failure is { } recordFailure)
             Failed($"cannot write input recording \"{options.RecordPath}\": {recordFailure}");
+        if (audioRecording?.Error is { } audioError)
+            Failed($"cannot write audio recording \"{audioRecording.Path}\": {audioError}");
         world.Log.Dispose(); // the last lines reach the file, or say why not
         if (world.Log.FileFailure is { } logFailure)
             Failed($"cannot write log file \"{options.LogFile}\": {logFailure}");
@@ -123,7 +138,8 @@ internal static class GameHost
             .Input("the input script", options.InputScriptPath)
             .Output("--state-out", options.StateOut)
             .Output("--record", options.RecordPath)
-            .Output("--log", options.LogFile, standardStreamAllowed: true);
+            .Output("--log", options.LogFile, standardStreamAllowed: true)
+            .Output("--audio-out", options.AudioOut);
         foreach (var shot in options.Screenshots) files.Output("--screenshot", shot.Path);
         return files;
     }

@@ -4,11 +4,10 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Levels;
-using Weightless.Game.Levels.Spacewalk;
+using Weightless.Game.Scenes;
 using static Weightless.Game.Controls.DeviceInfo;
 
-namespace Weightless.Game.Scenes;
+namespace Weightless.Game.Levels.Spacewalk;
 
 /// <summary>
 /// The spacewalk level's template: outside the station, above the Earth, the astronaut on top of a
