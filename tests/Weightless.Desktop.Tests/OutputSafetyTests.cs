@@ -80,12 +80,7 @@ public sealed class OutputSafetyTests : IDisposable
         }
     }
 
-    static void Link(string existing, string name)
-    {
-        using var ln = Process.Start("ln", [existing, name]);
-        ln.WaitForExit();
-        Assert.Equal(0, ln.ExitCode);
-    }
+    static void Link(string existing, string name) => Make("ln", existing, name);
 
     static string[] OutputArgs(string option, string path) => [option, option == "--screenshot" ? "2:" + path : path];
 
@@ -154,19 +149,15 @@ public sealed class OutputSafetyTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         string path = target switch
         {
-            NotAFile.NullDevice => "/dev/null",
-            NotAFile.FullDevice => "/dev/full",
+            NotAFile.NullDevice => Device("null", 3),
+            NotAFile.FullDevice => Device("full", 7),
             NotAFile.LinkToDevice => "null-link",
             NotAFile.Fifo => "fifo",
             NotAFile.Folder => "sub",
             _ => "script.txt/out",
         };
-        if (target == NotAFile.LinkToDevice) File.CreateSymbolicLink(InDir("null-link"), "/dev/null");
-        if (target == NotAFile.Fifo)
-        {
-            using var mkfifo = Process.Start("mkfifo", InDir("fifo"));
-            mkfifo.WaitForExit();
-        }
+        if (target == NotAFile.LinkToDevice) File.CreateSymbolicLink(InDir("null-link"), Device("null", 3));
+        if (target == NotAFile.Fifo) Make("mkfifo", InDir("fifo"));
         var before = Snapshot();
 
         foreach (var option in s_outputOptions)
@@ -175,8 +166,27 @@ public sealed class OutputSafetyTests : IDisposable
             AssertRefusedWithOneLine(run, $"{option} \"{path}\"", expected);
             Assert.Equal(before, Snapshot());
         }
-        Assert.Equal(FileKind.Special, FileKinds.Of("/dev/null"));
-        if (target == NotAFile.Fifo) Assert.Equal(FileKind.Special, FileKinds.Of(InDir("fifo")));
+        if (target is not (NotAFile.Folder or NotAFile.UnderAFile)) Assert.Equal(FileKind.Special, FileKinds.Of(InDir(path)));
+    }
+
+    /// <summary>
+    /// The memory device <paramref name="minor"/> ("null" 3, "full" 7). As root, who could replace the
+    /// machine's own, a node of the same device made in the test's folder stands in for it, so a
+    /// fault here costs that copy, not every program's /dev/null.
+    /// </summary>
+    string Device(string name, int minor)
+    {
+        if (!Environment.IsPrivilegedProcess) return "/dev/" + name;
+        string node = InDir(name);
+        if (!File.Exists(node)) Make("mknod", node, "c", "1", minor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return node;
+    }
+
+    static void Make(string tool, params string[] args)
+    {
+        using var process = Process.Start(tool, args);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 
     public static TheoryData<string, string, Alias> OutputPairs()
