@@ -135,7 +135,7 @@ public sealed class OutputSafetyTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
-    public enum NotAFile { NullDevice, FullDevice, LinkToDevice, Fifo, Folder, UnderAFile }
+    public enum NotAFile { NullDevice, FullDevice, LinkToDevice, Fifo, Folder }
 
     [Theory]
     [InlineData(NotAFile.NullDevice, "is a device, FIFO or socket, not a file")]
@@ -143,7 +143,6 @@ public sealed class OutputSafetyTests : IDisposable
     [InlineData(NotAFile.LinkToDevice, "is a device, FIFO or socket, not a file")]
     [InlineData(NotAFile.Fifo, "is a device, FIFO or socket, not a file")]
     [InlineData(NotAFile.Folder, "is a folder, not a file")]
-    [InlineData(NotAFile.UnderAFile, "is not a folder")]
     public void Every_output_refuses_anything_but_a_plain_file_and_leaves_it_as_it_was(NotAFile target, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -153,8 +152,7 @@ public sealed class OutputSafetyTests : IDisposable
             NotAFile.FullDevice => Device("full", 7),
             NotAFile.LinkToDevice => "null-link",
             NotAFile.Fifo => "fifo",
-            NotAFile.Folder => "sub",
-            _ => "script.txt/out",
+            _ => "sub",
         };
         if (target == NotAFile.LinkToDevice) File.CreateSymbolicLink(InDir("null-link"), Device("null", 3));
         if (target == NotAFile.Fifo) Make("mkfifo", InDir("fifo"));
@@ -166,7 +164,7 @@ public sealed class OutputSafetyTests : IDisposable
             AssertRefusedWithOneLine(run, $"{option} \"{path}\"", expected);
             Assert.Equal(before, Snapshot());
         }
-        if (target is not (NotAFile.Folder or NotAFile.UnderAFile)) Assert.Equal(FileKind.Special, FileKinds.Of(InDir(path)));
+        if (target != NotAFile.Folder) Assert.Equal(FileKind.Special, FileKinds.Of(InDir(path)));
     }
 
     /// <summary>

@@ -6,9 +6,8 @@ namespace Weightless.Desktop.Host;
 /// The files one run reads and writes, checked together before anything runs, so no output can
 /// destroy a file: an output never names a file the run reads or keeps, nor another output
 /// (however it is reached: links, hard links, ".." through a linked folder), and only ever names a
-/// plain file or nothing yet. A device, FIFO, socket or folder is refused, as is a path whose
-/// folder is a file. The one exception is an output that may go to the standard streams
-/// (<c>--log /dev/stdout</c>).
+/// plain file or nothing yet: a device, FIFO, socket or folder is refused. The one exception is
+/// an output that may go to the standard streams (<c>--log /dev/stdout</c>).
 /// </summary>
 /// <remarks>
 /// Registering one more output is one <see cref="Output"/> call; see <see cref="GameHost.FilesOf"/>.
@@ -74,21 +73,11 @@ internal sealed class OutputRules
     static string? UnusableTarget(Entry entry, string resolved)
     {
         if (entry.StandardStreamAllowed && s_standardStreams.Contains(entry.Path, StringComparer.Ordinal)) return null;
-        switch (FileKinds.Of(resolved))
+        return FileKinds.Of(resolved) switch
         {
-            case FileKind.Directory: return "is a folder, not a file";
-            case FileKind.Special: return "is a device, FIFO or socket, not a file";
-            case FileKind.Regular: return null;
-        }
-        // Nothing there yet: its folder is made when the file is written, unless a file stands in the way.
-        for (string? dir = Path.GetDirectoryName(resolved); dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            switch (FileKinds.Of(dir))
-            {
-                case FileKind.Directory: return null;
-                case FileKind.Regular or FileKind.Special: return $"cannot be written: \"{dir}\" is not a folder";
-            }
-        }
-        return null;
+            FileKind.Directory => "is a folder, not a file",
+            FileKind.Special => "is a device, FIFO or socket, not a file",
+            _ => null, // a plain file or nothing yet; whether it can be written shows when it is
+        };
     }
 }
