@@ -55,4 +55,16 @@ internal sealed record RunOptions
 
     /// <summary>Draw plain opaque parts on their own (or instanced) instead of merged into a few draws per frame (for comparisons).</summary>
     public bool NoMerge { get; init; }
+
+    /// <summary>Draw parts that hold still on their own instead of baked into static batches (for comparisons).</summary>
+    public bool NoStaticBatch { get; init; }
+
+    /// <summary>The renderer's shortcuts as the switches above leave them.</summary>
+    public Rendering.RenderOptions RenderOptions => new()
+    {
+        Plain = PlainDraws,
+        StaticBatches = !NoStaticBatch,
+        LayerCache = !NoLayerCache,
+        Merge = !NoMerge,
+    };
 }

@@ -69,12 +69,13 @@ internal static class RunOptionsParser
         var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
 
         var noMerge = new Option<bool>("--no-merge") { Description = "Draw plain opaque parts on their own or instanced instead of merged into a few big draws per frame (for comparisons)." };
-        var plainDraws = new Option<bool>("--plain-draws") { Description = "Draw every mesh on its own through raylib's mesh call instead of in shared and instanced draws (same pixels; for comparisons)." };
+        var plainDraws = new Option<bool>("--plain-draws") { Description = "The reference picture: draw every mesh on its own through raylib's mesh call, with no static batch, layer cache, merged or instanced draw (for comparisons)." };
+        var noStaticBatch = new Option<bool>("--no-static-batch") { Description = "Draw parts that hold still on their own instead of baked into a few static batches (for comparisons)." };
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, plainDraws, noMerge, dataDir, audioOut,
+            noLayerCache, plainDraws, noMerge, noStaticBatch, dataDir, audioOut,
         };
         root.Validators.Add(command =>
         {
@@ -117,6 +118,7 @@ internal static class RunOptionsParser
             NoLayerCache = result.GetValue(noLayerCache),
             PlainDraws = result.GetValue(plainDraws),
             NoMerge = result.GetValue(noMerge),
+            NoStaticBatch = result.GetValue(noStaticBatch),
         }, null, false);
     }
 

@@ -21,6 +21,16 @@ public static class SpacewalkLevel
     /// <summary>Where the samples float, from the astronaut's start (she faces +Z).</summary>
     public static readonly Vector3[] SamplePlaces = [new(-0.45f, 0.55f, 4.2f), new(0.5f, 0.35f, 7.8f), new(-0.2f, 0.95f, 11.4f)];
 
+    /// <summary>Where her centre may go: between the handrails, less her half width, and short of the crossbars at the ends.</summary>
+    public static readonly Walkway Walkway = new(
+        -SpacewalkArt.RailX + HalfWidth, SpacewalkArt.RailX - HalfWidth,
+        SpacewalkArt.RailStartZ + HalfWidth, SpacewalkArt.RailEndZ - HalfWidth);
+
+    const float HalfWidth = 0.35f;
+
+    /// <summary>Her crewmate works on the hull's left flank, outside the handrail, along these lengths of it.</summary>
+    public const float CompanionX = -1.35f;
+
     static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
 
     [Scene("spacewalk")]
@@ -49,6 +59,7 @@ public static class SpacewalkLevel
         man.jumpHight = 0.35f;
         man.collectionBox = box;
         man.moveDir = Vector3.Zero; // she waits for the stick
+        man.walkway = Walkway;
 
         for (int i = 0; i < SamplePlaces.Length; i++)
         {
@@ -103,18 +114,21 @@ public static class SpacewalkLevel
         var rig = Astronaut.Build(level.World, new AstronautOptions { Name = "Companion", Spacewalk = true, Palette = palette });
         var companion = rig.SceneObject;
         companion.Transform.SetParent(level, false);
-        companion.Transform.LocalPosition = new Vector3(-1.75f, -0.85f, 9f);
-        companion.Transform.LocalRotation = MathEx.Euler(0f, 180f, -25f);
+        // Her feet on the hull and her up along its outward normal: she works at a slant, on the hull, not in it.
+        var (start, startTurn) = SpacewalkArt.OnHull(CompanionX, 9f, 180f);
+        companion.Transform.LocalPosition = start;
+        companion.Transform.LocalRotation = startTurn;
         var ai = companion.AddComponent<SpaceManAI>();
 
         var route = ArtShapes.Node("CompanionRoute", level, Vector3.Zero);
-        Vector3[] spots = [new(-1.75f, -0.85f, 14f), new(-1.75f, -0.85f, 9f), new(-1.6f, -0.7f, 5.5f)];
+        float[] lengths = [14f, 9f, 5.5f];
         float[] headings = [0f, 180f, 180f];
-        var points = new Transform?[spots.Length];
-        for (int i = 0; i < spots.Length; i++)
+        var points = new Transform?[lengths.Length];
+        for (int i = 0; i < lengths.Length; i++)
         {
-            var p = ArtShapes.Node("WorkSpot" + i, route.Transform, spots[i]).Transform;
-            p.LocalRotation = MathEx.Euler(0f, headings[i], -25f); // leaning with the curve of the hull
+            var (place, turn) = SpacewalkArt.OnHull(CompanionX, lengths[i], headings[i]);
+            var p = ArtShapes.Node("WorkSpot" + i, route.Transform, place).Transform;
+            p.LocalRotation = turn;
             points[i] = p;
         }
         var walker = route.AddComponent<CompanionRoute>();
@@ -150,8 +164,8 @@ public static class SpacewalkLevel
         var hints = root.AddComponent<SpacewalkHints>();
         hints.spaceMan = man;
         hints.collectionBox = box;
-        // Above the overlay (sorting 10) so the hand can point at the overlay's yes button.
-        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", sortingOrder: 12).Transform;
+        // Over the overlay's widgets, so the hand can point at the yes button.
+        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", ScreenLayer.LevelPointers).Transform;
 
         var move = HintCaption.Create(c, "MoveHint", "Drag anywhere to move", 170f, CaptionLook);
         var hand = UiFactory.CreateImage("DragHand", move.Transform, OverlaySprites.Hand, Color.White, new Vector2(60f, 190f), new Vector2(130f, 162f));
