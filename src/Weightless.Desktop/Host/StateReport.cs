@@ -56,7 +56,7 @@ internal static class StateReport
             },
             ["logErrors"] = world.Log.ExceptionCount,
         };
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(report, s_indented));
+        AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(report.ToJsonString(s_indented)));
     }
 
     static double PeakWorkingSetMiB()
