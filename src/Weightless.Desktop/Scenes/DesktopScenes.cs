@@ -39,6 +39,7 @@ internal static class DesktopScenes
         [StillLife] = FeatureScenes.BuildStillLife,
         [Copies] = static w => FeatureScenes.BuildCopies(w, fog: false),
         [CopiesInFog] = static w => FeatureScenes.BuildCopies(w, fog: true),
+        [HapticsScene.Name] = HapticsScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
