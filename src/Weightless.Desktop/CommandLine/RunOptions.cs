@@ -38,6 +38,9 @@ internal sealed record RunOptions
     public string? Scene { get; init; }
     public string? StateOut { get; init; }
 
+    /// <summary>A WAV file that gets every sample of the mix, as the sound device would.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The folder pictures go to instead of the user's data folder.</summary>
     public string? DataDir { get; init; }
 
@@ -52,4 +55,16 @@ internal sealed record RunOptions
 
     /// <summary>Draw plain opaque parts on their own (or instanced) instead of merged into a few draws per frame (for comparisons).</summary>
     public bool NoMerge { get; init; }
+
+    /// <summary>Draw parts that hold still on their own instead of baked into static batches (for comparisons).</summary>
+    public bool NoStaticBatch { get; init; }
+
+    /// <summary>The renderer's shortcuts as the switches above leave them.</summary>
+    public Rendering.RenderOptions RenderOptions => new()
+    {
+        Plain = PlainDraws,
+        StaticBatches = !NoStaticBatch,
+        LayerCache = !NoLayerCache,
+        Merge = !NoMerge,
+    };
 }

@@ -53,6 +53,7 @@ internal static class RunOptionsParser
         var autoplay = new Option<bool>("--autoplay") { Description = "The levels' built-in bots play." };
         var scene = new Option<string?>("--scene") { Description = "Open a showcase scene instead of the game.", HelpName = "NAME" };
         var stateOut = PathOption("--state-out", "At the end, write the play state, the preferences and a hash of every transform (JSON).");
+        var audioOut = PathOption("--audio-out", "Record the game's sound, as mixed, to this WAV file (16-bit PCM), with or without a sound device.");
         var maxFps = IntOption("--max-fps", "Cap the frame rate here instead of the game's 60; 0 for no cap.", 0, int.MaxValue);
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -68,12 +69,13 @@ internal static class RunOptionsParser
         var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
 
         var noMerge = new Option<bool>("--no-merge") { Description = "Draw plain opaque parts on their own or instanced instead of merged into a few big draws per frame (for comparisons)." };
-        var plainDraws = new Option<bool>("--plain-draws") { Description = "Draw every mesh on its own through raylib's mesh call instead of in shared and instanced draws (same pixels; for comparisons)." };
+        var plainDraws = new Option<bool>("--plain-draws") { Description = "The reference picture: draw every mesh on its own through raylib's mesh call, with no static batch, layer cache, merged or instanced draw (for comparisons)." };
+        var noStaticBatch = new Option<bool>("--no-static-batch") { Description = "Draw parts that hold still on their own instead of baked into a few static batches (for comparisons)." };
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, plainDraws, noMerge, dataDir,
+            noLayerCache, plainDraws, noMerge, noStaticBatch, dataDir, audioOut,
         };
         root.Validators.Add(command =>
         {
@@ -110,11 +112,13 @@ internal static class RunOptionsParser
             Autoplay = result.GetValue(autoplay),
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
+            AudioOut = result.GetValue(audioOut),
             MaxFps = result.GetValue(maxFps),
             DataDir = result.GetValue(dataDir),
             NoLayerCache = result.GetValue(noLayerCache),
             PlainDraws = result.GetValue(plainDraws),
             NoMerge = result.GetValue(noMerge),
+            NoStaticBatch = result.GetValue(noStaticBatch),
         }, null, false);
     }
 

@@ -1,3 +1,4 @@
+using Weightless.Desktop.Audio;
 using Weightless.Desktop.CommandLine;
 using Weightless.Desktop.Diagnostics;
 using Weightless.Desktop.Scenes;
@@ -76,13 +77,27 @@ internal static class GameHost
             return Fail($"cannot write input recording \"{options.RecordPath}\": {ex.Message}", 1);
         }
 
+        WavRecorder? audioRecording = null;
+        try
+        {
+            if (options.AudioOut is { } audioOut) audioRecording = AudioRecording.Start(world, audioOut);
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            recorder?.Dispose();
+            return Fail($"cannot write audio recording \"{options.AudioOut}\": {ex.Message}", 1);
+        }
+
         using (recorder)
+        using (audioRecording)
         {
             var stats = new FrameStats();
             int code = options.Headless
                 ? HeadlessLoop.Run(world, options, script, build, recorder, stats)
                 : WindowShell.Run(world, options, script, build, recorder, stats);
             if (code != 0) return code;
+            if (audioRecording?.Error is { } audioError)
+                return Fail($"cannot write audio recording \"{audioRecording.Path}\": {audioError}", 1);
 
             if (options.StateOut is { } stateOut)
             {

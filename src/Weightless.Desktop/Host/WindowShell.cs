@@ -39,7 +39,7 @@ internal static class WindowShell
             Raylib.SetWindowMinSize(160, 160);
             if (!Input.GlfwButtonEvents.Install())
                 world.Log.Warning("Window input: GLFW's button events are out of reach; a click shorter than a frame may be missed");
-            using var renderer = new SceneRenderer(world) { CacheStaticLayers = !options.NoLayerCache, PlainDraws = options.PlainDraws, MergeParts = !options.NoMerge };
+            using var renderer = new SceneRenderer(world, options.RenderOptions);
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
             RendererCreated?.Invoke(renderer);

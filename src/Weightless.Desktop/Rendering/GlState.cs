@@ -21,7 +21,7 @@ internal static class GlState
 
     public static Matrix4x4 GlProjection(Matrix4x4 engineProjection) => engineProjection * s_depthToGl;
 
-    /// <summary>Draws what rlgl has batched so far: needed before any state or matrix change.</summary>
+    /// <summary>Draws what rlgl's immediate drawing has queued so far: needed before any state or matrix change.</summary>
     public static void Flush() => Rlgl.DrawRenderBatchActive();
 
     public static void SetMatrices(Matrix4x4 view, Matrix4x4 glProjection)

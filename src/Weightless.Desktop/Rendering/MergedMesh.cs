@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Weightless.Desktop.Rendering;
 
 /// <summary>
-/// The GPU side of a <see cref="MergedBatch"/>: one vertex array with a dynamic vertex and index
+/// The GPU side of a <see cref="MergeBuffer"/>: one vertex array with a dynamic vertex and index
 /// buffer, kept across frames and refilled in place each frame. The buffers grow by doubling when a
-/// batch outgrows them, so a steady frame only updates their contents.
+/// buffer outgrows them, so a steady frame only updates their contents.
 /// </summary>
 internal sealed unsafe class MergedMesh : IDisposable
 {
@@ -15,33 +15,33 @@ internal sealed unsafe class MergedMesh : IDisposable
     uint _vao, _vertexBuffer, _indexBuffer;
     int _vertexCapacity, _indexCapacity; // in vertices and indices
 
-    /// <summary>Sends the batch's vertices and indices (nothing when it is empty).</summary>
-    public void Upload(MergedBatch batch)
+    /// <summary>Sends the buffer's vertices and indices (nothing when it is empty).</summary>
+    public void Upload(MergeBuffer buffer)
     {
-        if (batch.VertexCount == 0) return;
+        if (buffer.VertexCount == 0) return;
         if (_vao == 0) _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        if (batch.VertexCount > _vertexCapacity)
+        if (buffer.VertexCount > _vertexCapacity)
         {
             if (_vertexBuffer != 0) Rlgl.UnloadVertexBuffer(_vertexBuffer);
-            _vertexCapacity = batch.VertexCapacity;
+            _vertexCapacity = buffer.VertexCapacity;
             _vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertexCapacity * MergedVertex.Size, true);
         }
-        if (batch.IndexCount > _indexCapacity)
+        if (buffer.IndexCount > _indexCapacity)
         {
             if (_indexBuffer != 0) Rlgl.UnloadVertexBuffer(_indexBuffer);
-            _indexCapacity = batch.IndexCapacity;
+            _indexCapacity = buffer.IndexCapacity;
             _indexBuffer = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
         }
-        fixed (MergedVertex* v = batch.Vertices)
-            Rlgl.UpdateVertexBuffer(_vertexBuffer, v, batch.VertexCount * MergedVertex.Size, 0);
+        fixed (MergedVertex* v = buffer.Vertices)
+            Rlgl.UpdateVertexBuffer(_vertexBuffer, v, buffer.VertexCount * MergedVertex.Size, 0);
         // The index buffer binding belongs to the vertex array bound above.
-        fixed (ushort* i = batch.Indices)
-            Rlgl.UpdateVertexBufferElements(_indexBuffer, i, batch.IndexCount * sizeof(ushort), 0);
+        fixed (ushort* i = buffer.Indices)
+            Rlgl.UpdateVertexBufferElements(_indexBuffer, i, buffer.IndexCount * sizeof(ushort), 0);
     }
 
-    /// <summary>Draws one chunk of the batch last uploaded, with the merged surface program bound.</summary>
-    public void DrawChunk(in MergedBatch.Chunk chunk)
+    /// <summary>Draws one chunk of the buffer last uploaded, with the merged surface program bound.</summary>
+    public void DrawChunk(in MergeBuffer.Chunk chunk)
     {
         Rlgl.EnableVertexArray(_vao);
         Rlgl.EnableVertexBuffer(_vertexBuffer);

@@ -12,9 +12,9 @@ namespace Weightless.Desktop.Rendering;
 /// and the shader too, so software OpenGL re-validates both shader stages for every draw; here a
 /// program stays bound while the next draw uses it, a texture while it is the same, and only the
 /// uniforms that changed are sent. A run ends with <see cref="End"/> before anything else (rlgl's
-/// batches, the sky, image effects) touches the GL state.
+/// immediate drawing, the sky, image effects) touches the GL state.
 /// </summary>
-internal sealed unsafe class MeshSubmitter : IDisposable
+internal sealed unsafe class MeshSubmitter(DriverQuirks quirks) : IDisposable
 {
     // Per instance: mvp, model and normal matrix, 16 floats each, column by column as GL reads a mat4.
     const int InstanceFloats = 48;
@@ -129,12 +129,12 @@ internal sealed unsafe class MeshSubmitter : IDisposable
         for (int a = 0; a < 12; a++) Rlgl.DisableVertexAttribute((uint)(Shaders.InstanceLocation + a));
     }
 
-    /// <summary>Draws an uploaded merged batch, chunk by chunk, with a merged surface program: its vertices are in world space.</summary>
-    public void DrawMerged(SurfaceProgram program, MergedMesh mesh, MergedBatch batch)
+    /// <summary>Draws an uploaded merged buffer, chunk by chunk, with a merged surface program: its vertices are in world space.</summary>
+    public void DrawMerged(SurfaceProgram program, MergedMesh mesh, MergeBuffer buffer)
     {
         Use(program);
         program.SetModel(Matrix4x4.Identity, _view, _projection, _transform);
-        var chunks = batch.Chunks;
+        var chunks = buffer.Chunks;
         for (int i = 0; i < chunks.Count; i++) mesh.DrawChunk(chunks[i]);
     }
 
@@ -167,10 +167,9 @@ internal sealed unsafe class MeshSubmitter : IDisposable
 
     void Use(SurfaceProgram program)
     {
-        // Mesa (22.3, llvmpipe) draws the second and later meshes of a run with the first one's
-        // uniforms unless the program is named again before each draw; naming the bound program
-        // costs little, unbinding it in between is what re-validates everything.
-        Rlgl.EnableShader(program.Program.Shader.Id);
+        // Naming the bound program again costs little; unbinding it in between is what
+        // re-validates everything (see DriverQuirks).
+        if (quirks.NameProgramBeforeEachDraw || _bound != program) Rlgl.EnableShader(program.Program.Shader.Id);
         if (_bound == program) return;
         _bound = program;
         if (!program.StartPass(_stamp)) return;

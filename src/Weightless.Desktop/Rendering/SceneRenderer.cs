@@ -21,7 +21,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     readonly GpuMeshes _meshes;
     readonly GpuTextures _textures = new();
     readonly GpuRenderTargets _targets = new();
-    readonly SurfaceDrawer _surfaces;
+    readonly RenderOptions _options;
+    readonly DrawSorter _sorter;
+    readonly MeshDrawer _drawer;
+    readonly OpaquePass _opaque;
+    readonly SpriteDrawer _sprites;
+    readonly SeeThroughPass _seeThrough;
     readonly SkyDrawer _sky;
     readonly ImageEffectDrawer _effects;
     readonly StaticLayerCache _layers;
@@ -31,14 +36,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     int _layersReused;
     RenderTexture? _throwaway;
 
-    public SceneRenderer(World world)
+    public SceneRenderer(World world) : this(world, new RenderOptions()) { }
+
+    public SceneRenderer(World world, RenderOptions options)
     {
         _world = world;
+        _options = options;
         _meshes = new GpuMeshes(world.Log);
-        _surfaces = new SurfaceDrawer(_meshes, _textures);
+        _sorter = new DrawSorter(_meshes, options);
+        _drawer = new MeshDrawer(_textures, options);
+        _opaque = new OpaquePass(_drawer);
+        _sprites = new SpriteDrawer(_drawer, _textures);
+        _seeThrough = new SeeThroughPass(_drawer, _sprites);
         _sky = new SkyDrawer(_textures);
         _effects = new ImageEffectDrawer(world.Log);
-        _layers = new StaticLayerCache(world.Log);
+        _layers = new StaticLayerCache(world.Log) { Enabled = options.UsesLayerCache };
         world.GetSystem<Graphics>().Backend = this;
     }
 
@@ -57,32 +69,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     public event Action? OverlayPass;
 
-    /// <summary>
-    /// Off: every frame draws each camera's static layer afresh instead of copying back the picture
-    /// kept of it (for comparisons; both give the same pixels).
-    /// </summary>
-    public bool CacheStaticLayers
-    {
-        get => _layers.Enabled;
-        set => _layers.Enabled = value;
-    }
-
-    /// <summary>
-    /// On: every mesh is drawn alone through raylib's own mesh call, instead of in runs that keep
-    /// the shader bound and copies of one mesh in one instanced draw (for comparisons; the same pixels).
-    /// </summary>
-    public bool PlainDraws
-    {
-        get => _surfaces.PlainDraws;
-        set => _surfaces.PlainDraws = value;
-    }
-
-    /// <summary>On (the default): plain opaque parts are merged into a few big draws per frame; off, they draw alone or instanced.</summary>
-    public bool MergeParts
-    {
-        get => _surfaces.MergeParts;
-        set => _surfaces.MergeParts = value;
-    }
+    /// <summary>Which of the renderer's shortcuts are on.</summary>
+    public RenderOptions Options => _options;
 
     /// <summary>What the last <see cref="DrawFrame"/> submitted.</summary>
     public RenderCounters LastFrame { get; private set; }
@@ -96,7 +84,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _frame++;
         _layersReused = 0;
         _scene.Collect(_world);
-        _batches.Update(_scene.Renderers, _frame);
+        UpdateStaticBatches();
         var cameras = _scene.Cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].TargetTexture is not null) DrawCamera(cameras[i], raiseEvent: true);
@@ -112,7 +100,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         GlState.Begin2D(ScreenWidth, ScreenHeight);
         OverlayPass?.Invoke();
         GlState.Flush();
-        var counters = _surfaces.TakeCounters();
+        var counters = _drawer.TakeCounters();
         counters.LayersReused = _layersReused;
         LastFrame = counters;
 
@@ -124,6 +112,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _layers.Evict(_frame);
         }
     }
+
+    // Kept up to date even with static batches off: which parts hold still also decides their detail.
+    void UpdateStaticBatches() => _batches.Update(_scene.Renderers, _frame);
 
     static bool AllOffscreen(List<Camera> cameras)
     {
@@ -147,25 +138,27 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         GlState.BindTarget(drawInto, vx, vy, w, h);
         var settings = _world.GetSystem<RenderSettings>();
         var glProjection = GlState.GlProjection(camera.ProjectionMatrix);
-        _surfaces.Begin(camera, settings);
+        _drawer.BeginCamera(camera, settings);
+        _sorter.Sort(camera, _scene.Renderers, _batches, _frame);
+        var parts = _sorter.Parts;
 
         // A camera that paints the whole of its window rectangle keeps a copy of its static layer.
         bool keepLayer = drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
-            && _layers.Usable && _batches.AnyIn(camera.CullingMask);
+            && _layers.Usable && _options.UsesStaticBatches && _batches.AnyIn(camera.CullingMask);
         var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
         if (keepLayer && _layers.TryRestore(camera, key, _frame))
         {
-            _surfaces.KeepStaticUploaded(camera, _batches, _frame);
             _layersReused++;
         }
         else
         {
-            DrawStaticLayer(camera, settings, glProjection);
+            DrawStaticLayer(camera, settings, glProjection, parts);
             if (keepLayer) _layers.Drawn(camera, key, _frame);
         }
 
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
-        _surfaces.DrawMoving(camera, _scene.Renderers, _batches, _frame);
+        _opaque.DrawMoving(parts, _frame);
+        _seeThrough.Draw(parts, camera, _frame);
         GlState.Flush();
         if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
         GlState.Flush();
@@ -176,7 +169,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>What a camera draws that holds still: its clear, its sky and the static batches.</summary>
-    void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection)
+    void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts)
     {
         switch (camera.ClearFlags)
         {
@@ -195,7 +188,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 break;
         }
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
-        _surfaces.DrawStatic(camera, _batches, _frame);
+        _opaque.DrawStatic(parts, _frame);
     }
 
     /// <summary>
@@ -259,7 +252,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         GlState.Flush();
         _scene.Collect(_world);
-        _batches.Update(_scene.Renderers, _frame);
+        UpdateStaticBatches();
         if (camera.TargetTexture is null)
         {
             // Nowhere to keep the picture: draw into a screen-sized texture that nobody reads.
@@ -348,7 +341,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         if (_world.FindSystem<Graphics>() is { } g && g.Backend == this) g.Backend = null;
-        _surfaces.Dispose();
+        _opaque.Dispose();
+        _sprites.Dispose();
+        _drawer.Dispose();
         _sky.Dispose();
         _effects.Dispose();
         _layers.Dispose();

@@ -2,7 +2,7 @@ namespace Weightless.Desktop.Rendering;
 
 /// <summary>
 /// The renderer's GLSL 330 shaders. Attribute and matrix names follow Raylib's defaults
-/// (vertexPosition, mvp, matModel, colDiffuse, texture0) so its mesh and batch paths bind them.
+/// (vertexPosition, mvp, matModel, colDiffuse, texture0) so its mesh and immediate paths bind them.
 /// </summary>
 internal static class Shaders
 {
@@ -225,8 +225,8 @@ internal static class Shaders
         #endif
         """;
 
-    /// <summary>For rlgl batches (sprites, particles): world-space vertices, colour per vertex.</summary>
-    public const string BatchVertex = """
+    /// <summary>For rlgl's immediate drawing (sprites, particles): world-space vertices, colour per vertex.</summary>
+    public const string SpriteVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -244,7 +244,7 @@ internal static class Shaders
         }
         """;
 
-    public static readonly string BatchFragment = """
+    public static readonly string SpriteFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;

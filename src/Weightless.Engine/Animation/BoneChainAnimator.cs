@@ -13,6 +13,12 @@ public sealed class BoneChainAnimator : Behaviour
     const float MaxSubstep = 1f / 120f;
     const int MaxSubsteps = 40;
 
+    /// <summary>
+    /// Frames shorter than this (a pause, a near-zero time scale) leave a loose chain exactly as it was:
+    /// its velocities come from dividing by the step, which a zero or vanishing step turns into NaN.
+    /// </summary>
+    public const float ShortestStep = 1e-6f;
+
     /// <summary>The chain from its root to its tip; the first bone's parent is the anchor.</summary>
     public Transform[] Bones = [];
 
@@ -136,11 +142,16 @@ public sealed class BoneChainAnimator : Behaviour
         var bend = CurvingStep();
         float reaction = ReactionSpeed > 0f ? MathF.Min(ReactionSpeed, 1f) : 0f;
 
-        if (!_settled || reaction <= 0f || deltaTime <= 0f)
+        if (!_settled || reaction <= 0f)
         {
-            // Rigid: the chain takes its target shape at once (first frame, stiff chains, paused time).
-            Step(anchorPoint, anchorRotation, bend, 0f, time, rigid: _settled ? reaction <= 0f : true);
+            // Rigid: the chain takes its target shape at once (first frame, stiff chains).
+            Step(anchorPoint, anchorRotation, bend, 0f, time, rigid: true);
             _settled = true;
+        }
+        else if (!(deltaTime >= ShortestStep))
+        {
+            // Paused: the loose chain keeps its shape and motion; it carries on when time does.
+            return;
         }
         else
         {
@@ -154,9 +165,26 @@ public sealed class BoneChainAnimator : Behaviour
                     bend, h, time - deltaTime * (1f - f), rigid: false, reaction);
             }
         }
+        if (!Finite())
+        {
+            // Never hand a non-finite pose to the bones: start again from the target shape, or,
+            // when the anchor itself is broken, keep the bones as they were.
+            Step(anchorPoint, anchorRotation, bend, 0f, time, rigid: true);
+            _settled = Finite();
+            if (!_settled) return;
+        }
         _anchorPoint = anchorPoint;
         _anchorRotation = anchorRotation;
         Write();
+    }
+
+    bool Finite()
+    {
+        foreach (var p in _points)
+            if (!MathEx.IsFinite(p)) return false;
+        foreach (var r in _rotations)
+            if (!MathEx.IsFinite(r)) return false;
+        return true;
     }
 
     Quaternion CurvingStep()

@@ -4,7 +4,8 @@ namespace Weightless.Engine;
 /// The mixer: keeps the enabled <see cref="AudioSource"/>s and, at the end of every frame, moves
 /// their playback on by the frame's real time. With an output attached (the sound device) it
 /// mixes those samples into the output queue; without one it only advances, so a headless game
-/// plays the same, silently. <see cref="Mix"/> renders on request.
+/// plays the same, silently. A <see cref="Tap"/> makes it mix every sample, device or not, and
+/// hands them over in order (a recording). <see cref="Mix"/> renders on request.
 /// </summary>
 /// <remarks>
 /// When the world pauses, whatever sounds at that moment (the music, effects still ringing) fades
@@ -29,6 +30,7 @@ public sealed class AudioSystem : IWorldSystem
     float _hold = 1f; // gain of the voices a pause holds: 1 sounding, 0 waiting where they stopped
     bool _holding;
     bool _anyHeld;
+    float[]? _tapBuffer;
 
     public AudioSystem(World world) => _world = world;
 
@@ -59,6 +61,9 @@ public sealed class AudioSystem : IWorldSystem
     }
 
     public void DetachOutput() => Output = null;
+
+    /// <summary>Hears every mixed sample from the next frame on; null stops it.</summary>
+    public IAudioTap? Tap { get; set; }
 
     internal void Register(AudioSource source)
     {
@@ -110,7 +115,11 @@ public sealed class AudioSystem : IWorldSystem
         if (samples > 0)
         {
             var output = Output;
-            if (output is null)
+            if (Tap is { } tap)
+            {
+                MixForTap(tap, samples, output, from, to);
+            }
+            else if (output is null)
             {
                 Advance(samples);
             }
@@ -131,5 +140,21 @@ public sealed class AudioSystem : IWorldSystem
             _anyHeld = false;
             for (int i = 0; i < _sources.Count; i++) _sources[i].ReleaseHeldVoices();
         }
+    }
+
+    /// <summary>Mixes the whole frame, hands it to the tap and queues as much as the device can take of its end.</summary>
+    void MixForTap(IAudioTap tap, int samples, AudioOutputQueue? output, float holdFrom, float holdTo)
+    {
+        // Made once, with room for the longest frame (a third of a second), so recording allocates nothing per frame.
+        if (_tapBuffer is null || _tapBuffer.Length < samples) _tapBuffer = new float[Math.Max(samples, 16384)];
+        var mixed = _tapBuffer.AsSpan(0, samples);
+        Mix(mixed, holdFrom, holdTo);
+        tap.Write(mixed);
+        if (output is null) return;
+        // As without a tap: what would not fit the queue is the part the device never hears.
+        int kept = Math.Min(samples, output.Capacity);
+        output.Reserve(kept, out var first, out var second);
+        mixed[(samples - kept)..][..first.Length].CopyTo(first);
+        mixed[(samples - kept + first.Length)..].CopyTo(second);
     }
 }

@@ -9,8 +9,14 @@ public sealed class Clock
 {
     float _timeScale = 1f;
 
-    /// <summary>The fixed physics step in seconds.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    float _fixedDeltaTime = 0.02f;
+
+    /// <summary>The fixed physics step in seconds. Bodies moved to a target get the velocity that reaches it in one step, so the step is never zero.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value >= 1e-4f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step is a finite number of at least 0.0001 s.");
+    }
 
     /// <summary>The longest frame the game accounts for; longer frames are cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

@@ -1,4 +1,9 @@
 using Weightless.Engine;
+using Weightless.Game.Levels.Console;
+using Weightless.Game.Levels.Feeding;
+using Weightless.Game.Levels.HairCare;
+using Weightless.Game.Levels.SleepingBag;
+using Weightless.Game.Levels.Spacewalk;
 
 namespace Weightless.Game.Scenes;
 

@@ -1,29 +1,34 @@
 using Weightless.Desktop.Scenes;
 using Weightless.Desktop.Tests.Support;
+using Weightless.Game.Scenes;
+using Xunit.Abstractions;
 
 namespace Weightless.Desktop.Tests.Rendering;
 
 /// <summary>
-/// The renderer's mesh paths in a real window: runs that keep a shader bound and send only changed
-/// uniforms, and copies of one mesh in one instanced draw, give exactly the picture of drawing every
-/// mesh alone through raylib's own mesh call (--plain-draws). Parts merged into a few big draws are
-/// transformed on the CPU, so they match it to within rounding.
+/// The renderer's draw paths in a real window, against the reference (--plain-draws: every part
+/// alone through raylib's own mesh call, no static batch, layer cache, merging or instancing). Runs
+/// that keep a shader bound and send only changed uniforms, and copies of one mesh in one instanced
+/// draw, give exactly its picture. Static batches and merged draws are placed on the CPU, so they
+/// match it to within rounding.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DrawPathWindowTests(DisplayFixture display)
+public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelper output)
 {
     static readonly int[] s_frames = [30, 90];
 
-    (double Draws, double Parts, PngImage[] Shots) Run(bool plain, params string[] more)
+    (double Draws, double Parts, PngImage[] Shots) Run(bool plain, params string[] more) => Run(s_frames, plain, more);
+
+    (double Draws, double Parts, PngImage[] Shots) Run(int[] frames, bool plain, params string[] more)
     {
-        var args = new List<string> { "--frames", (s_frames.Max() + 1).ToString(), "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--state-out", "state.json" };
-        foreach (var f in s_frames) args.AddRange(["--screenshot", $"{f}:shot-{f}.png"]);
+        var args = new List<string> { "--frames", (frames.Max() + 1).ToString(), "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--size", "450x800", "--state-out", "state.json" };
+        foreach (var f in frames) args.AddRange(["--screenshot", $"{f}:shot-{f}.png"]);
         if (plain) args.Add("--plain-draws");
         args.AddRange(more);
         var run = DesktopApp.Run(display.Display, [.. args]);
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
-        return ((double)timing["meanDrawCalls"]!, (double)timing["meanParts"]!, s_frames.Select(f => PngImage.Load(run.PathOf($"shot-{f}.png"))).ToArray());
+        return ((double)timing["meanDrawCalls"]!, (double)timing["meanParts"]!, frames.Select(f => PngImage.Load(run.PathOf($"shot-{f}.png"))).ToArray());
     }
 
     static int DifferingPixels(PngImage a, PngImage b)
@@ -41,14 +46,14 @@ public sealed class DrawPathWindowTests(DisplayFixture display)
     public void Shared_and_instanced_draws_match_drawing_each_mesh_alone(string option, string value)
     {
         display.RequireWindow();
-        var lean = Run(plain: false, option, value, "--no-merge");
+        var unmerged = Run(plain: false, option, value, "--no-merge", "--no-static-batch");
         var plain = Run(plain: true, option, value);
 
         Assert.Equal(plain.Parts, plain.Draws);
-        Assert.Equal(plain.Parts, lean.Parts);
-        Assert.True(lean.Draws < plain.Draws * 0.7, $"{lean.Draws} draws for {lean.Parts} parts: the copies were not instanced");
+        Assert.Equal(plain.Parts, unmerged.Parts);
+        Assert.True(unmerged.Draws < plain.Draws * 0.7, $"{unmerged.Draws} draws for {unmerged.Parts} parts: the copies were not instanced");
         for (int i = 0; i < s_frames.Length; i++)
-            Assert.True(DifferingPixels(lean.Shots[i], plain.Shots[i]) == 0, $"frame {s_frames[i]}: {DifferingPixels(lean.Shots[i], plain.Shots[i])} pixels differ from drawing each mesh alone");
+            Assert.True(DifferingPixels(unmerged.Shots[i], plain.Shots[i]) == 0, $"frame {s_frames[i]}: {DifferingPixels(unmerged.Shots[i], plain.Shots[i])} pixels differ from drawing each mesh alone");
     }
 
     // Merged vertices are transformed in C# floats, not by the GPU: a surface pixel may round one
@@ -64,7 +69,7 @@ public sealed class DrawPathWindowTests(DisplayFixture display)
     public void Merged_draws_match_drawing_each_mesh_alone_within_rounding(string option, string value)
     {
         display.RequireWindow();
-        var merged = Run(plain: false, option, value);
+        var merged = Run(plain: false, option, value, "--no-static-batch");
         var plain = Run(plain: true, option, value);
 
         Assert.Equal(plain.Parts, merged.Parts);
@@ -74,6 +79,31 @@ public sealed class DrawPathWindowTests(DisplayFixture display)
             var (rounded, silhouette) = Differences(merged.Shots[i], plain.Shots[i]);
             Assert.True(rounded <= MostRoundedPixels && silhouette <= MostSilhouettePixels,
                 $"frame {s_frames[i]}: {rounded} pixels off by {RoundingLevels} level, {silhouette} by more, against drawing each mesh alone");
+        }
+    }
+
+    // Every shortcut at once against the reference: static batches bake their vertices on the CPU
+    // too, so a few dozen pixels of 360 000 round apart, and a few silhouette pixels flip.
+    const int MostDifferingPixels = 120;
+
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, LevelChain.Levels.Count)];
+
+    [SkippableTheory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_matches_the_reference_within_rounding(int level)
+    {
+        display.RequireWindow();
+        int[] frames = [60, 190];
+        var normal = Run(frames, plain: false, "--level", level.ToString());
+        var plain = Run(frames, plain: true, "--level", level.ToString());
+
+        Assert.Equal(plain.Parts, plain.Draws);
+        Assert.True(normal.Draws < plain.Draws * 0.5, $"{normal.Draws} draws against the reference's {plain.Draws}: the shortcuts were not taken");
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var (rounded, beyond) = Differences(normal.Shots[i], plain.Shots[i]);
+            output.WriteLine($"level {level} frame {frames[i]}: {rounded + beyond} of 360000 pixels differ from the reference ({beyond} by more than {RoundingLevels} level)");
+            Assert.True(rounded + beyond <= MostDifferingPixels, $"frame {frames[i]}: {rounded + beyond} pixels differ from the reference");
         }
     }
 

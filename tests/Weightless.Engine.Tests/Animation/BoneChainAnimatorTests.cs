@@ -26,8 +26,16 @@ public class BoneChainAnimatorTests
                 bones[i].LocalPosition = i == 0 ? new Vector3(0.05f, 0.1f, 0) : new Vector3(0, -0.06f, 0.01f);
                 parent = bones[i];
             }
+            // A visual per bone, as the hair has, so stretching shows in its scale.
+            var segments = new Transform?[bones.Length];
+            for (int i = 0; i < bones.Length; i++)
+            {
+                segments[i] = new SceneObject(Run.World, $"Lock{i}").Transform;
+                segments[i]!.SetParent(bones[i], false);
+            }
             Chain = Head.SceneObject.AddComponent<BoneChainAnimator>();
             Chain.Bones = bones;
+            Chain.Segments = segments;
             Chain.TipOffset = new Vector3(0, -0.06f, 0);
             Chain.Curving = default;
             setup?.Invoke(Chain);
@@ -136,6 +144,76 @@ public class BoneChainAnimatorTests
             if (waving) Assert.True(moved > 0.005f, $"waving strand moved {moved}");
             else Assert.True(moved < 1e-4f, $"still strand moved {moved}");
         }
+    }
+
+    /// <summary>Every bone's and visual's local placement, in order.</summary>
+    static (Vector3 Position, Quaternion Rotation, Vector3 Scale)[] Pose(BoneChainAnimator chain)
+    {
+        var pose = new (Vector3, Quaternion, Vector3)[chain.Bones.Length * 2];
+        for (int i = 0; i < chain.Bones.Length; i++)
+        {
+            var b = chain.Bones[i];
+            var seg = chain.Segments[i]!;
+            pose[2 * i] = (b.LocalPosition, b.LocalRotation, b.LocalScale);
+            pose[2 * i + 1] = (seg.LocalPosition, seg.LocalRotation, seg.LocalScale);
+        }
+        return pose;
+    }
+
+    [Theory]
+    [InlineData(0f)]        // paused
+    [InlineData(1e-40f)]    // a frame step that underflows to a subnormal number
+    [InlineData(1e-20f)]
+    [InlineData(5e-5f)]     // under a microsecond at 60 frames a second
+    public void A_frame_too_short_to_simulate_leaves_a_swinging_strand_exactly_as_it_was(float timeScale)
+    {
+        static Strand Swung()
+        {
+            var s = new Strand(setup: c => { c.ReactionSpeed = 1f; c.Waving = true; c.MaxStretching = 0.5f; });
+            s.Run.Step();
+            for (int i = 0; i < 12; i++)
+            {
+                // Swing it hard, so it is stretched and moving when time stops.
+                s.Head.Position += new Vector3(0.08f, 0.03f, 0f);
+                s.Run.Step();
+            }
+            return s;
+        }
+
+        using var paused = Swung();
+        using var steady = Swung();
+        var before = Pose(paused.Chain);
+        var tip = paused.Chain.TipPosition;
+
+        paused.Run.World.Clock.TimeScale = timeScale;
+        paused.Run.Step(30);
+        Assert.Equal(before, Pose(paused.Chain));
+        Assert.Equal(tip, paused.Chain.TipPosition);
+
+        // Time runs again: the strand carries on as if it had never stopped.
+        paused.Run.World.Clock.TimeScale = 1f;
+        for (int i = 0; i < 60; i++)
+        {
+            paused.Run.Step();
+            steady.Run.Step();
+            Assert.All(Pose(paused.Chain), p => Assert.True(MathEx.IsFinite(p.Position) && MathEx.IsFinite(p.Rotation) && MathEx.IsFinite(p.Scale), $"{p}"));
+            float apart = Vector3.Distance(steady.Chain.TipPosition, paused.Chain.TipPosition);
+            Assert.True(apart < 1e-3f, $"frame {i} after the pause: {apart} from the strand that never stopped");
+        }
+    }
+
+    [Fact]
+    public void A_broken_anchor_never_reaches_the_bones_and_the_strand_recovers_with_it()
+    {
+        using var s = new Strand(setup: c => { c.ReactionSpeed = 0.9f; c.Waving = false; });
+        s.Run.Step(10);
+        var before = Pose(s.Chain);
+        s.Head.Position = new Vector3(float.NaN, 2f, 0f);
+        s.Run.Step(3);
+        Assert.Equal(before, Pose(s.Chain));
+        s.Head.Position = new Vector3(0.2f, 2f, 0f);
+        s.Run.Step();
+        Assert.True(Vector3.Distance(s.RestTip, s.Chain.TipPosition) < 1e-4f, "the strand should take its rest shape at the mended anchor");
     }
 
     [Fact]

@@ -66,4 +66,17 @@ public class TimeTests
         Assert.Equal(0f, world.Clock.Time);
         Assert.Throws<ArgumentOutOfRangeException>(() => world.Clock.TimeScale = -1f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(1e-30f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_physics_step_that_is_zero_vanishing_or_not_a_number_is_refused(float step)
+    {
+        using var world = new World();
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Clock.FixedDeltaTime = step);
+        Assert.Equal(0.02f, world.Clock.FixedDeltaTime);
+    }
 }

@@ -1,5 +1,6 @@
 using Weightless.Engine;
 using Weightless.Game.Effects;
+using Weightless.Game.Levels;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 

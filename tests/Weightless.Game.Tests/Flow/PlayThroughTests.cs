@@ -1,5 +1,6 @@
 using Weightless.Engine;
 using Weightless.Game.Levels.Console;
+using Weightless.Game.Levels.Feeding;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Levels.Spacewalk;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
@@ -56,6 +57,36 @@ public class SpacewalkLevelTests : GameTest
         Assert.False(UI.selectBtnPanel!.SceneObject.ActiveSelf); // nothing more is offered over the result
     }
 
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(900, 1600)]
+    [InlineData(600, 800)]
+    public void A_long_forward_slightly_right_drag_slides_her_along_the_railing_and_leaves_her_on_the_hull(int width, int height)
+    {
+        Start(width: width, height: height);
+        var man = In<SpaceMan>();
+        var t = man.Transform;
+        float standing = t.Position.Y;
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        // Forward and a little right, the same share of the screen in every window.
+        Runner.Input.PressAt(Runner.Frame + 1, centre);
+        Runner.Input.MoveAt(Runner.Frame + 3, centre + new Vector2(height * 0.02f, height * 0.15f));
+
+        var walkway = SpacewalkLevel.Walkway;
+        float? zAtRailing = null;
+        for (int frame = 0; frame < 25 * 60; frame++)
+        {
+            Runner.Step();
+            var local = t.LocalPosition;
+            Assert.True(walkway.Contains(local), $"off the walkway at {local} after {frame / 60f:0.0} s");
+            if (zAtRailing is null && local.X >= walkway.MaxX - 1e-3f) zAtRailing = local.Z;
+        }
+        Assert.NotNull(zAtRailing); // she walked into the right-hand railing
+        Assert.True(t.LocalPosition.Z > zAtRailing + 3f, "she stopped dead at the railing instead of sliding along it");
+        Assert.Equal(walkway.MaxZ, t.LocalPosition.Z, 2); // and the crossbar at the module's end stopped her
+        Assert.InRange(t.Position.Y, standing - 0.01f, standing + man.jumpHight + 0.01f); // standing on the hull, not floating off
+    }
+
     [Fact]
     public void The_companion_walks_between_her_work_spots()
     {
@@ -66,6 +97,34 @@ public class SpacewalkLevelTests : GameTest
         Assert.True(companion.GetComponent<Animator>()!.GetBool("IsMove"));
         Runner.StepSeconds(2f);
         Assert.True(Vector3.Distance(from, companion.Transform.Position) > 1.5f);
+    }
+
+    [Fact]
+    public void The_companion_stands_on_the_hull_along_its_normal_and_stays_clear_of_the_camera_while_the_player_wanders()
+    {
+        Start(width: 450, height: 800);
+        var companion = In<level3>().spaceManAi!.Transform;
+        var camera = Camera.Main!.Transform;
+        var axis = new Vector2(0f, SpacewalkArt.HullTop - SpacewalkArt.HullRadius);
+        // Hard left and forward: she turns about and walks back along the other railing, swinging the camera round.
+        var centre = new Vector2(225f, 400f);
+        Runner.Input.PressAt(Runner.Frame + 1, centre);
+        Runner.Input.MoveAt(Runner.Frame + 3, centre + new Vector2(-150f, 90f));
+        float nearest = float.MaxValue;
+        bool walked = false;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            Runner.Step();
+            var p = companion.Position;
+            var fromAxis = new Vector2(p.X, p.Y) - axis;
+            Assert.Equal(SpacewalkArt.HullRadius, fromAxis.Length(), 2); // her feet on the hull's skin
+            var normal = Vector3.Normalize(new Vector3(fromAxis, 0f));
+            Assert.True(Vector3.Dot(companion.Up, normal) > MathF.Cos(3f * MathEx.Deg2Rad), $"she leans off the hull's normal at {p}");
+            nearest = MathF.Min(nearest, Vector3.Distance(camera.Position, p + companion.Up * 0.8f));
+            walked |= In<level3>().spaceManAi!.IsMoving;
+        }
+        Assert.True(walked);
+        Assert.True(nearest > 2f, $"the camera came within {nearest:0.00} of her");
     }
 
     [Fact]

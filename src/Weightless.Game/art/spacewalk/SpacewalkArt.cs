@@ -16,6 +16,12 @@ public static class SpacewalkArt
     public const float HullLength = 34f;
     public const float HullStartZ = -8f;
 
+    /// <summary>The two handrails run along the top at ±<see cref="RailX"/>, from <see cref="RailStartZ"/> to <see cref="RailEndZ"/>, where a crossbar closes them.</summary>
+    public const float RailX = 0.95f;
+    public const float RailStartZ = HullStartZ + 2f;
+    public const float RailEndZ = HullStartZ + HullLength - 4f;
+    const float RailHeight = 0.28f;
+
     public static readonly Color Space = Color.FromHex("#050918");
     public static readonly Color Hull = Color.FromHex("#E6EAF0");
     public static readonly Color HullShade = Color.FromHex("#AEB8C8");
@@ -62,13 +68,17 @@ public static class SpacewalkArt
         foreach (float side in new[] { -1f, 1f })
             Shape("Blanket", t, s_cube.Value, blanket, new Vector3(side * (HullRadius - 0.25f), axisY + 0.9f, midZ), MathEx.Euler(0f, 0f, side * 25f), new Vector3(0.6f, 1.2f, HullLength - 4f));
 
-        // Two handrails along the top, on short posts.
-        foreach (float x in new[] { -0.95f, 0.95f })
+        // Two handrails along the top, on short posts, closed by a crossbar at each end: the walkway.
+        foreach (float x in new[] { -RailX, RailX })
         {
-            Shape("Handrail", t, s_post.Value, rail, new Vector3(x, 0.28f, midZ - 1f), along, new Vector3(0.07f, HullLength - 6f, 0.07f));
-            for (float z = HullStartZ + 2f; z < HullStartZ + HullLength - 4f; z += 2.5f)
+            Shape("Handrail", t, s_post.Value, rail, new Vector3(x, RailHeight, (RailStartZ + RailEndZ) * 0.5f), along, new Vector3(0.07f, RailEndZ - RailStartZ, 0.07f));
+            for (float z = RailStartZ; z < RailEndZ; z += 2.5f)
                 Shape("Post", t, s_post.Value, rail, new Vector3(x, 0.1f, z), scale: new Vector3(0.06f, 0.36f, 0.06f));
+            Shape("Post", t, s_post.Value, rail, new Vector3(x, 0.1f, RailEndZ), scale: new Vector3(0.06f, 0.36f, 0.06f));
         }
+        var across = MathEx.Euler(0f, 0f, 90f);
+        foreach (float z in new[] { RailStartZ, RailEndZ })
+            Shape("EndRail", t, s_post.Value, rail, new Vector3(0f, RailHeight, z), across, new Vector3(0.07f, RailX * 2f, 0.07f));
         Shape("Hatch", t, Meshes.Cylinder(0.55f, 0.12f, 12), shade, new Vector3(0f, HullTop + 0.02f, -3.2f));
         Shape("HatchWheel", t, Meshes.Torus(0.28f, 0.04f, 12, 4), Lit(Accent), new Vector3(0f, HullTop + 0.1f, -3.2f));
 
@@ -87,6 +97,20 @@ public static class SpacewalkArt
             }
         }
         return root;
+    }
+
+    /// <summary>
+    /// A place on the hull's outside at sideways offset <paramref name="x"/> and length <paramref name="z"/>:
+    /// the point of the surface there and a turn that stands a figure on it, her up along the
+    /// surface's outward normal and her face <paramref name="headingDegrees"/> round from +Z.
+    /// </summary>
+    public static (Vector3 Position, Quaternion Rotation) OnHull(float x, float z, float headingDegrees)
+    {
+        x = Math.Clamp(x, -HullRadius, HullRadius);
+        float axisY = HullTop - HullRadius;
+        var surface = new Vector3(x, axisY + MathF.Sqrt(HullRadius * HullRadius - x * x), z);
+        var normal = Vector3.Normalize(surface - new Vector3(0f, axisY, z));
+        return (surface, MathEx.FromToRotation(Vector3.UnitY, normal) * MathEx.Euler(0f, headingDegrees, 0f));
     }
 
     /// <summary>The Earth far below: an ocean globe with a few continents, clouds and a thin blue rim of air.</summary>

@@ -35,6 +35,9 @@ public sealed class SpaceMan : Behaviour
     public CollectionBox? collectionBox;
     public bool _isPlayer;
 
+    /// <summary>Where on the hull she may go, in her parent's space; none lets her roam freely.</summary>
+    public Walkway? walkway;
+
     [NotCopied] JoyStickPanel? _joyStickPanel;
     public Vector3 moveDir = new(0f, 0f, 1f);
     [NotCopied] public List<Collection> collections = [];
@@ -157,6 +160,15 @@ public sealed class SpaceMan : Behaviour
             Transform.KillTweens();
         }
         Transform.Position = MathEx.Lerp(position, new Vector3(goal.X, bob, goal.Z), Time.DeltaTime);
+        KeepOnWalkway();
+    }
+
+    /// <summary>The railings and the module's ends stop her; along a railing she slides on.</summary>
+    void KeepOnWalkway()
+    {
+        if (walkway is not { } bounds) return;
+        var local = Transform.LocalPosition;
+        if (!bounds.Contains(local)) Transform.LocalPosition = bounds.Clamp(local);
     }
 
     void ScanningAllCollection(float radis)

@@ -26,18 +26,18 @@ internal struct MergedVertex
 /// <see cref="MaxChunkVertices"/> vertices and the next part that would not fit starts another.
 /// Storage grows by doubling and is kept, so a steady frame allocates nothing.
 /// </summary>
-internal sealed class MergedBatch
+internal sealed class MergeBuffer
 {
     public const int MaxChunkVertices = ushort.MaxValue;
 
-    /// <summary>A run of the batch whose indices count from its first vertex.</summary>
+    /// <summary>A run of the buffer whose indices count from its first vertex.</summary>
     public readonly record struct Chunk(int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
 
     MergedVertex[] _vertices;
     ushort[] _indices;
     readonly List<Chunk> _chunks = new(4);
 
-    public MergedBatch(int vertexCapacity = 4096)
+    public MergeBuffer(int vertexCapacity = 4096)
     {
         _vertices = new MergedVertex[vertexCapacity];
         _indices = new ushort[vertexCapacity * 3];

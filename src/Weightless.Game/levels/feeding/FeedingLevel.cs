@@ -4,10 +4,9 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Levels;
-using Weightless.Game.Levels.Feeding;
+using Weightless.Game.Scenes;
 
-namespace Weightless.Game.Scenes;
+namespace Weightless.Game.Levels.Feeding;
 
 /// <summary>
 /// The feeding level's template, the first of the chain: the astronaut floats in the station's cabin

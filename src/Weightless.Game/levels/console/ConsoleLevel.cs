@@ -4,10 +4,8 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Console;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Levels;
-using Weightless.Game.Levels.Console;
 
-namespace Weightless.Game.Scenes;
+namespace Weightless.Game.Levels.Console;
 
 /// <summary>
 /// The console level's template: the station seen from outside, slowly circled; the console's

@@ -4,11 +4,10 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Levels;
-using Weightless.Game.Levels.Spacewalk;
+using Weightless.Game.Scenes;
 using static Weightless.Game.Controls.DeviceInfo;
 
-namespace Weightless.Game.Scenes;
+namespace Weightless.Game.Levels.Spacewalk;
 
 /// <summary>
 /// The spacewalk level's template: outside the station, above the Earth, the astronaut on top of a
@@ -21,6 +20,16 @@ public static class SpacewalkLevel
 
     /// <summary>Where the samples float, from the astronaut's start (she faces +Z).</summary>
     public static readonly Vector3[] SamplePlaces = [new(-0.45f, 0.55f, 4.2f), new(0.5f, 0.35f, 7.8f), new(-0.2f, 0.95f, 11.4f)];
+
+    /// <summary>Where her centre may go: between the handrails, less her half width, and short of the crossbars at the ends.</summary>
+    public static readonly Walkway Walkway = new(
+        -SpacewalkArt.RailX + HalfWidth, SpacewalkArt.RailX - HalfWidth,
+        SpacewalkArt.RailStartZ + HalfWidth, SpacewalkArt.RailEndZ - HalfWidth);
+
+    const float HalfWidth = 0.35f;
+
+    /// <summary>Her crewmate works on the hull's left flank, outside the handrail, along these lengths of it.</summary>
+    public const float CompanionX = -1.35f;
 
     static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
 
@@ -50,6 +59,7 @@ public static class SpacewalkLevel
         man.jumpHight = 0.35f;
         man.collectionBox = box;
         man.moveDir = Vector3.Zero; // she waits for the stick
+        man.walkway = Walkway;
 
         for (int i = 0; i < SamplePlaces.Length; i++)
         {
@@ -104,18 +114,21 @@ public static class SpacewalkLevel
         var rig = Astronaut.Build(level.World, new AstronautOptions { Name = "Companion", Spacewalk = true, Palette = palette });
         var companion = rig.SceneObject;
         companion.Transform.SetParent(level, false);
-        companion.Transform.LocalPosition = new Vector3(-1.75f, -0.85f, 9f);
-        companion.Transform.LocalRotation = MathEx.Euler(0f, 180f, -25f);
+        // Her feet on the hull and her up along its outward normal: she works at a slant, on the hull, not in it.
+        var (start, startTurn) = SpacewalkArt.OnHull(CompanionX, 9f, 180f);
+        companion.Transform.LocalPosition = start;
+        companion.Transform.LocalRotation = startTurn;
         var ai = companion.AddComponent<SpaceManAI>();
 
         var route = ArtShapes.Node("CompanionRoute", level, Vector3.Zero);
-        Vector3[] spots = [new(-1.75f, -0.85f, 14f), new(-1.75f, -0.85f, 9f), new(-1.6f, -0.7f, 5.5f)];
+        float[] lengths = [14f, 9f, 5.5f];
         float[] headings = [0f, 180f, 180f];
-        var points = new Transform?[spots.Length];
-        for (int i = 0; i < spots.Length; i++)
+        var points = new Transform?[lengths.Length];
+        for (int i = 0; i < lengths.Length; i++)
         {
-            var p = ArtShapes.Node("WorkSpot" + i, route.Transform, spots[i]).Transform;
-            p.LocalRotation = MathEx.Euler(0f, headings[i], -25f); // leaning with the curve of the hull
+            var (place, turn) = SpacewalkArt.OnHull(CompanionX, lengths[i], headings[i]);
+            var p = ArtShapes.Node("WorkSpot" + i, route.Transform, place).Transform;
+            p.LocalRotation = turn;
             points[i] = p;
         }
         var walker = route.AddComponent<CompanionRoute>();

@@ -1,7 +1,8 @@
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Effects;
 
-namespace Weightless.Game.Effects;
+namespace Weightless.Game.Levels;
 
 /// <summary>
 /// A level's sky and fog, on the level template's root: when the level copy starts it puts its

@@ -4,7 +4,7 @@ using Weightless.Engine;
 
 namespace Weightless.Desktop.Tests.Rendering;
 
-public sealed class MergedBatchTests
+public sealed class MergeBufferTests
 {
     // One triangle in the XY plane facing -Z, wound clockwise as the engine winds them.
     static Mesh Triangle(Color[]? colors = null) => new()
@@ -26,14 +26,14 @@ public sealed class MergedBatchTests
     [Fact]
     public void Later_parts_index_from_their_own_first_vertex_rewound_for_gl()
     {
-        var batch = new MergedBatch();
-        batch.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
-        batch.Add(Triangle(), Matrix4x4.CreateTranslation(5, 0, 0), Color.White, Color.Black);
+        var buffer = new MergeBuffer();
+        buffer.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
+        buffer.Add(Triangle(), Matrix4x4.CreateTranslation(5, 0, 0), Color.White, Color.Black);
 
-        Assert.Equal([0, 2, 1, 3, 5, 4], batch.Indices.ToArray());
-        Assert.Equal(2, batch.Parts);
-        Assert.Equal(new MergedBatch.Chunk(0, 6, 0, 6), Assert.Single(batch.Chunks));
-        Assert.Equal(new Vector3(6, 0, 0), batch.Vertices[5].Position);
+        Assert.Equal([0, 2, 1, 3, 5, 4], buffer.Indices.ToArray());
+        Assert.Equal(2, buffer.Parts);
+        Assert.Equal(new MergeBuffer.Chunk(0, 6, 0, 6), Assert.Single(buffer.Chunks));
+        Assert.Equal(new Vector3(6, 0, 0), buffer.Vertices[5].Position);
     }
 
     [Fact]
@@ -48,10 +48,10 @@ public sealed class MergedBatchTests
             Normals = [Vector3.Normalize(new(1, 1, 0)), Vector3.Normalize(new(1, 1, 0)), Vector3.Normalize(new(1, 1, 0))],
             Triangles = [0, 1, 2],
         };
-        var batch = new MergedBatch();
-        batch.Add(mesh, model, Color.White, Color.Black);
+        var buffer = new MergeBuffer();
+        buffer.Add(mesh, model, Color.White, Color.Black);
 
-        var v = batch.Vertices;
+        var v = buffer.Vertices;
         for (int i = 0; i < 3; i++) Assert.Equal(Vector3.Transform(mesh.Vertices[i], model), v[i].Position);
         var edge = v[1].Position - v[0].Position; // lies in the surface
         var n = Vector3.Normalize(v[0].Normal);
@@ -62,11 +62,11 @@ public sealed class MergedBatchTests
     [Fact]
     public void Each_vertex_carries_its_colour_and_its_parts_surface()
     {
-        var batch = new MergedBatch();
-        batch.Add(Triangle([Color.Red, Color.Green, Color.Blue]), Matrix4x4.Identity, Color.FromBytes(10, 20, 30), new Color(0.5f, 0.25f, 0f));
-        batch.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
+        var buffer = new MergeBuffer();
+        buffer.Add(Triangle([Color.Red, Color.Green, Color.Blue]), Matrix4x4.Identity, Color.FromBytes(10, 20, 30), new Color(0.5f, 0.25f, 0f));
+        buffer.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
 
-        var v = batch.Vertices;
+        var v = buffer.Vertices;
         Assert.Equal(0xFF0000FFu, v[0].Color);      // R first in memory
         Assert.Equal(0xFF00FF00u, v[1].Color);
         Assert.Equal(0xFF1E140Au, v[2].Diffuse);    // 10, 20, 30, 255
@@ -82,59 +82,59 @@ public sealed class MergedBatchTests
     [InlineData(new[] { 65535, 3, 65535 }, 3)]
     public void A_part_that_would_pass_16_bit_indices_starts_a_new_chunk(int[] parts, int chunks)
     {
-        var batch = new MergedBatch(16);
-        foreach (int n in parts) batch.Add(Strip(n), Matrix4x4.Identity, Color.White, Color.Black);
+        var buffer = new MergeBuffer(16);
+        foreach (int n in parts) buffer.Add(Strip(n), Matrix4x4.Identity, Color.White, Color.Black);
 
-        Assert.Equal(chunks, batch.Chunks.Count);
+        Assert.Equal(chunks, buffer.Chunks.Count);
         int vertices = 0, indices = 0;
-        foreach (var c in batch.Chunks)
+        foreach (var c in buffer.Chunks)
         {
             Assert.Equal(vertices, c.FirstVertex);
             Assert.Equal(indices, c.FirstIndex);
-            Assert.InRange(c.VertexCount, 1, MergedBatch.MaxChunkVertices);
-            for (int i = c.FirstIndex; i < c.FirstIndex + c.IndexCount; i++) Assert.InRange(batch.Indices[i], 0, c.VertexCount - 1);
+            Assert.InRange(c.VertexCount, 1, MergeBuffer.MaxChunkVertices);
+            for (int i = c.FirstIndex; i < c.FirstIndex + c.IndexCount; i++) Assert.InRange(buffer.Indices[i], 0, c.VertexCount - 1);
             vertices += c.VertexCount;
             indices += c.IndexCount;
         }
         Assert.Equal(parts.Sum(), vertices);
         // Each part's triangle points at its own first vertex within its chunk.
-        var last = batch.Chunks[^1];
-        Assert.Equal(last.VertexCount - parts[^1], batch.Indices[^3]);
+        var last = buffer.Chunks[^1];
+        Assert.Equal(last.VertexCount - parts[^1], buffer.Indices[^3]);
     }
 
     [Fact]
     public void Meshes_that_cannot_merge_are_refused()
     {
-        Assert.False(MergedBatch.Fits(Strip(MergedBatch.MaxChunkVertices + 1)));
-        Assert.False(MergedBatch.Fits(new Mesh { Vertices = [Vector3.Zero], Triangles = [] }));
-        Assert.Throws<ArgumentException>(() => new MergedBatch().Add(new Mesh(), Matrix4x4.Identity, Color.White, Color.Black));
+        Assert.False(MergeBuffer.Fits(Strip(MergeBuffer.MaxChunkVertices + 1)));
+        Assert.False(MergeBuffer.Fits(new Mesh { Vertices = [Vector3.Zero], Triangles = [] }));
+        Assert.Throws<ArgumentException>(() => new MergeBuffer().Add(new Mesh(), Matrix4x4.Identity, Color.White, Color.Black));
     }
 
     [Fact]
     public void Storage_grows_by_doubling_keeps_what_it_holds_and_is_reused()
     {
-        var batch = new MergedBatch(4);
-        for (int i = 0; i < 3; i++) batch.Add(Triangle(), Matrix4x4.CreateTranslation(i, 0, 0), Color.White, Color.Black);
-        Assert.Equal(16, batch.VertexCapacity); // 9 vertices: 4 → 8 → 16
-        Assert.Equal(12, batch.IndexCapacity);  // room for 12 from the start: 9 fit
-        batch.Add(Strip(3), Matrix4x4.Identity, Color.White, Color.Black);
-        batch.Add(Strip(3), Matrix4x4.Identity, Color.White, Color.Black);
-        Assert.Equal(24, batch.IndexCapacity);  // 15 indices: 12 → 24
-        for (int i = 0; i < 3; i++) Assert.Equal(new Vector3(i, 0, 0), batch.Vertices[i * 3].Position);
-        Assert.Equal([0, 2, 1, 3, 5, 4, 6, 8, 7, 9, 11, 10, 12, 14, 13], batch.Indices.ToArray());
+        var buffer = new MergeBuffer(4);
+        for (int i = 0; i < 3; i++) buffer.Add(Triangle(), Matrix4x4.CreateTranslation(i, 0, 0), Color.White, Color.Black);
+        Assert.Equal(16, buffer.VertexCapacity); // 9 vertices: 4 → 8 → 16
+        Assert.Equal(12, buffer.IndexCapacity);  // room for 12 from the start: 9 fit
+        buffer.Add(Strip(3), Matrix4x4.Identity, Color.White, Color.Black);
+        buffer.Add(Strip(3), Matrix4x4.Identity, Color.White, Color.Black);
+        Assert.Equal(24, buffer.IndexCapacity);  // 15 indices: 12 → 24
+        for (int i = 0; i < 3; i++) Assert.Equal(new Vector3(i, 0, 0), buffer.Vertices[i * 3].Position);
+        Assert.Equal([0, 2, 1, 3, 5, 4, 6, 8, 7, 9, 11, 10, 12, 14, 13], buffer.Indices.ToArray());
 
         // A steady frame: the same parts again allocate nothing.
         var mesh = Triangle();
         void Fill()
         {
-            batch.Clear();
-            for (int i = 0; i < 3; i++) batch.Add(mesh, Matrix4x4.Identity, Color.White, Color.Black);
+            buffer.Clear();
+            for (int i = 0; i < 3; i++) buffer.Add(mesh, Matrix4x4.Identity, Color.White, Color.Black);
         }
         Fill();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fill();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(9, batch.VertexCount);
-        Assert.Single(batch.Chunks);
+        Assert.Equal(9, buffer.VertexCount);
+        Assert.Single(buffer.Chunks);
     }
 }

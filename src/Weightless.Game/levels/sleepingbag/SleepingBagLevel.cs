@@ -4,10 +4,9 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Effects;
-using Weightless.Game.Levels;
-using Weightless.Game.Levels.SleepingBag;
+using Weightless.Game.Scenes;
 
-namespace Weightless.Game.Scenes;
+namespace Weightless.Game.Levels.SleepingBag;
 
 /// <summary>
 /// The sleeping-bag level's template: the crew's sleeping compartment with the bag open on the

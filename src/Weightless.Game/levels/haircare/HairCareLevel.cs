@@ -3,10 +3,8 @@ using Weightless.Engine;
 using Weightless.Game.Art;
 using Weightless.Game.Art.HairCare;
 using Weightless.Game.Effects;
-using Weightless.Game.Levels;
-using Weightless.Game.Levels.HairCare;
 
-namespace Weightless.Game.Scenes;
+namespace Weightless.Game.Levels.HairCare;
 
 /// <summary>
 /// The hair-care level's template: the astronaut's head and shoulders large in the frame, seen a

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Weightless.Engine;
+using EngineMaterial = Weightless.Engine.Material;
+using EngineMesh = Weightless.Engine.Mesh;
+
+namespace Weightless.Desktop.Rendering;
+
+/// <summary>A mesh to draw this camera: the level of detail drawn, its upload, its surface, where, and its path.</summary>
+internal readonly record struct MeshPart(EngineMesh Mesh, GpuMesh Gpu, EngineMaterial Material, Matrix4x4 Model, DrawPath Path);
+
+/// <summary>A static batch in view and its upload.</summary>
+internal readonly record struct StaticPart(StaticBatches.Batch Batch, GpuMesh Gpu);
+
+/// <summary>A part of the sorted pass: a blended mesh (<see cref="Mesh"/> set), a sprite or a particle system, with its depth.</summary>
+internal readonly record struct SortedPart(Renderer Renderer, EngineMaterial Material, float Depth, DrawPath Path, MeshPart Mesh);
+
+/// <summary>One camera's parts, each in the list of its draw path, in scene order (the sorted pass far to near).</summary>
+internal sealed class CameraParts
+{
+    /// <summary>Static batches in the camera's culling mask that may be in its view.</summary>
+    public readonly List<StaticPart> StaticInView = [];
+    public readonly List<MeshPart> Merged = [];
+    /// <summary>Opaque parts that draw alone or instanced (<see cref="DrawPath.Instanced"/>, <see cref="DrawPath.Single"/>, <see cref="DrawPath.Plain"/>), in scene order.</summary>
+    public readonly List<MeshPart> Opaque = [];
+    public readonly List<MeshPart> SeeThrough = [];
+    /// <summary>Blended meshes, sprites and particles: by sorting order, then far to near.</summary>
+    public readonly List<SortedPart> Sorted = [];
+
+    public void Clear()
+    {
+        StaticInView.Clear();
+        Merged.Clear();
+        Opaque.Clear();
+        SeeThrough.Clear();
+        Sorted.Clear();
+    }
+}
+
+/// <summary>
+/// Sorts every part a camera sees into its draw path (<see cref="DrawPaths.Choose"/>), once per
+/// camera: it picks each mesh's level of detail for its size on screen and makes sure it is
+/// uploaded, so the passes after it only draw.
+/// </summary>
+internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
+{
+    readonly EngineMaterial _defaultMaterial = new(ShaderKind.Lit) { Name = "Default" };
+    readonly EngineMaterial _defaultSpriteMaterial = new(ShaderKind.Transparent) { Name = "Sprite" };
+    readonly EngineMaterial _defaultParticleMaterial = new(ShaderKind.Transparent) { Name = "Particle" };
+    // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate every call.
+    static readonly Comparison<SortedPart> s_order = SortOrder;
+    Matrix4x4 _viewProjection;
+    float _pixelsPerClipUnit;
+
+    public CameraParts Parts { get; } = new();
+
+    static int SortOrder(SortedPart a, SortedPart b)
+    {
+        int byOrder = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth); // far first
+    }
+
+    /// <summary>Fills <see cref="Parts"/> with what <paramref name="camera"/> draws this frame.</summary>
+    public void Sort(Camera camera, List<Renderer> renderers, StaticBatches batches, int frame)
+    {
+        var parts = Parts;
+        parts.Clear();
+        var view = camera.ViewMatrix;
+        _viewProjection = view * camera.ProjectionMatrix;
+        _pixelsPerClipUnit = 0.5f * camera.PixelRect.Height * camera.ProjectionMatrix.M22;
+        int mask = camera.CullingMask;
+
+        var merged = batches.Batches;
+        for (int i = 0; i < merged.Count && options.UsesStaticBatches; i++)
+        {
+            var b = merged[i];
+            if (!Layers.InMask(b.Layer, mask)) continue;
+            var gpu = meshes.Get(b.Mesh, frame); // kept uploaded while out of view: a turning camera brings it back
+            if (b.InView(_viewProjection)) parts.StaticInView.Add(new StaticPart(b, gpu));
+        }
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Layers.InMask(r.SceneObject.Layer, mask)) continue;
+            var material = MaterialOf(r);
+            var kind = r switch
+            {
+                SkinnedMeshRenderer => PartKind.SkinnedMesh,
+                MeshRenderer => PartKind.Mesh,
+                SpriteRenderer => PartKind.Sprite,
+                ParticleEffect => PartKind.Particles,
+                _ => (PartKind)(-1),
+            };
+            if (kind < 0) continue;
+            bool inBatch = batches.IsBatched(r);
+            if (kind is PartKind.Sprite or PartKind.Particles)
+            {
+                parts.Sorted.Add(new SortedPart(r, material, DepthOf(r, view), Choose(kind, material, inBatch, null, null), default));
+                continue;
+            }
+            if (inBatch && options.UsesStaticBatches) continue; // drawn with the static layer
+            // A part that holds still draws at full detail, as its static batch would have it.
+            bool resolved = Resolve(r, frame, fullDetail: inBatch, out var drawn, out var gpu, out var model);
+            var path = Choose(kind, material, inBatch, resolved ? drawn : null, gpu);
+            var part = resolved ? new MeshPart(drawn, gpu, material, model, path) : default;
+            switch (path)
+            {
+                // A blended mesh with nothing to draw keeps its place: ties in the sort then fall as they always have.
+                case DrawPath.Blended: parts.Sorted.Add(new SortedPart(r, material, DepthOf(r, view), path, part)); break;
+                case DrawPath.Merged when resolved: parts.Merged.Add(part); break;
+                case DrawPath.SeeThrough when resolved: parts.SeeThrough.Add(part); break;
+                default: if (resolved) parts.Opaque.Add(part); break;
+            }
+        }
+        parts.Sorted.Sort(s_order);
+    }
+
+    DrawPath Choose(PartKind kind, EngineMaterial material, bool inBatch, EngineMesh? drawn, GpuMesh? gpu) => DrawPaths.Choose(new PartTraits(
+        kind, material.Shader,
+        SeeThroughColour: material.Color.A < 1f,
+        Textured: material.MainTexture is not null,
+        ColourOnly: DrawPaths.ColourOnly(material),
+        InStaticBatch: inBatch,
+        MergeableMesh: drawn is not null && drawn.BlendShapes.Count == 0 && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn)), options);
+
+    static float DepthOf(Renderer r, in Matrix4x4 view) => Vector3.Transform(r.Transform.Position, view).Z;
+
+    EngineMaterial MaterialOf(Renderer r) => r.Material ?? r switch
+    {
+        SpriteRenderer => _defaultSpriteMaterial,
+        ParticleEffect => _defaultParticleMaterial,
+        _ => _defaultMaterial,
+    };
+
+    /// <summary>The mesh a renderer draws at its size on screen, its upload and its model matrix; false when there is nothing to draw.</summary>
+    bool Resolve(Renderer r, int frame, bool fullDetail, out EngineMesh drawn, out GpuMesh gpu, out Matrix4x4 model)
+    {
+        var source = r is SkinnedMeshRenderer skinned ? skinned.SharedMesh : ((MeshRenderer)r).Mesh;
+        model = r.Transform.LocalToWorldMatrix;
+        if (source is null)
+        {
+            drawn = null!;
+            gpu = null!;
+            return false;
+        }
+        drawn = fullDetail ? source : source.ForScale(PixelsPerUnit(source, model));
+        // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
+        if (r is SkinnedMeshRenderer s && drawn.BlendShapes.Count > 0) gpu = meshes.GetSkinned(s, drawn, frame);
+        else gpu = meshes.GetLevel(source, drawn, frame);
+        return !gpu.IsEmpty;
+    }
+
+    /// <summary>How many pixels one unit of the mesh covers where it is drawn (its largest scale axis, at its centre's depth).</summary>
+    float PixelsPerUnit(EngineMesh mesh, Matrix4x4 model)
+    {
+        if (mesh.Detail is null) return float.PositiveInfinity;
+        var centre = Vector3.Transform(mesh.Bounds.Center, model);
+        float w = Vector4.Transform(new Vector4(centre, 1f), _viewProjection).W;
+        if (w <= 1e-4f) return float.PositiveInfinity; // at or behind the eye: full detail
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return scale * _pixelsPerClipUnit / w;
+    }
+}

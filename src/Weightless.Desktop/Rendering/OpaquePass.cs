@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Weightless.Engine;
+
+namespace Weightless.Desktop.Rendering;
+
+/// <summary>
+/// The opaque meshes of one camera, depth tested and written, blending off: the static batches in
+/// view (the static layer), then the moving parts, merged first, then instanced with their copies
+/// or alone, in scene order.
+/// </summary>
+internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
+{
+    // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit double-sided.
+    readonly MergeBuffer[] _mergedBuffers = [new(), new(), new(), new()];
+    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new()];
+    readonly List<int> _order = [];
+    readonly List<(int First, int Count)> _draws = [];
+    readonly List<bool> _taken = [];
+    readonly List<Matrix4x4> _models = [];
+
+    /// <summary>The static batches in view: the meshes of everything that holds still.</summary>
+    public void DrawStatic(CameraParts parts, int frame)
+    {
+        drawer.BeginRun();
+        foreach (var (b, gpu) in parts.StaticInView) drawer.DrawAlone(b.Mesh, gpu, b.Material, Matrix4x4.Identity, b.Blended, frame);
+        drawer.EndRun();
+        drawer.FlushToDriver();
+    }
+
+    /// <summary>Starts the moving parts' run (the see-through pass goes on in it) and draws the opaque ones.</summary>
+    public void DrawMoving(CameraParts parts, int frame)
+    {
+        drawer.BeginRun();
+        DrawMerged(parts.Merged);
+        var opaque = CollectionsMarshal.AsSpan(parts.Opaque);
+        DrawGroups.Build(opaque, default(CopiesOfOnePart), _order, _draws, _taken);
+        foreach (var (first, count) in _draws)
+        {
+            ref readonly var part = ref opaque[_order[first]];
+            if (count == 1)
+            {
+                drawer.DrawAlone(part.Mesh, part.Gpu, part.Material, part.Model, blended: false, frame);
+                continue;
+            }
+            _models.Clear();
+            for (int k = first; k < first + count; k++) _models.Add(opaque[_order[k]].Model);
+            drawer.DrawCopies(part.Mesh, part.Gpu, part.Material, CollectionsMarshal.AsSpan(_models));
+        }
+    }
+
+    /// <summary>The merged parts, one draw per program and culling (more only past 16-bit indices).</summary>
+    void DrawMerged(List<MeshPart> merged)
+    {
+        foreach (var buffer in _mergedBuffers) buffer.Clear();
+        foreach (var part in merged)
+            _mergedBuffers[BufferOf(part.Material)].Add(part.Mesh, part.Model, part.Material.Color, part.Material.Emission);
+        for (int key = 0; key < _mergedBuffers.Length; key++)
+        {
+            var buffer = _mergedBuffers[key];
+            if (buffer.Parts == 0) continue;
+            _mergedMeshes[key].Upload(buffer);
+            drawer.DrawMerged(_mergedMeshes[key], buffer, lit: key < 2, doubleSided: (key & 1) != 0);
+        }
+    }
+
+    static int BufferOf(Material m) => (m.Shader == ShaderKind.Lit ? 0 : 2) + (m.DoubleSided ? 1 : 0);
+
+    /// <summary>Instanced parts share a draw when they share an upload (so a level of detail) and a material.</summary>
+    readonly struct CopiesOfOnePart : IDrawGrouping<MeshPart>
+    {
+        public bool Instanceable(in MeshPart p) => p.Path == DrawPath.Instanced;
+        public bool SameDraw(in MeshPart a, in MeshPart b) => a.Gpu == b.Gpu && a.Material == b.Material;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _mergedMeshes) m.Dispose();
+    }
+}

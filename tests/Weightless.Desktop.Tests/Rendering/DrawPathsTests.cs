@@ -1,0 +1,94 @@
+using Weightless.Desktop.Rendering;
+using Weightless.Engine;
+
+namespace Weightless.Desktop.Tests.Rendering;
+
+public sealed class DrawPathsTests
+{
+    // The options a row is decided under.
+    public enum Under { Default, Plain, NoMerge, NoStaticBatch }
+
+    static RenderOptions Options(Under under) => under switch
+    {
+        Under.Plain => RenderOptions.Reference,
+        Under.NoMerge => new RenderOptions { Merge = false },
+        Under.NoStaticBatch => new RenderOptions { StaticBatches = false },
+        _ => new RenderOptions(),
+    };
+
+    // kind, shader, see-through colour, textured, colour only, in a static batch, mergeable mesh
+    public static TheoryData<PartKind, ShaderKind, bool, bool, bool, bool, bool, Under, DrawPath> Parts() => new()
+    {
+        // a plain moving part merges; still, it is in its static batch
+        { PartKind.Mesh, ShaderKind.Lit, false, false, true, false, true, Under.Default, DrawPath.Merged },
+        { PartKind.Mesh, ShaderKind.Unlit, false, false, true, false, true, Under.Default, DrawPath.Merged },
+        { PartKind.Mesh, ShaderKind.Lit, false, false, true, true, true, Under.Default, DrawPath.StaticBatch },
+        // shine or a sweep on screen: not colour only, so instanced with its copies
+        { PartKind.Mesh, ShaderKind.Lit, false, false, false, false, true, Under.Default, DrawPath.Instanced },
+        // blend shapes or too many vertices: instanced
+        { PartKind.SkinnedMesh, ShaderKind.Lit, false, false, true, false, false, Under.Default, DrawPath.Instanced },
+        // a texture draws alone
+        { PartKind.Mesh, ShaderKind.Lit, false, true, false, false, true, Under.Default, DrawPath.Single },
+        { PartKind.Mesh, ShaderKind.Unlit, false, true, false, true, true, Under.NoStaticBatch, DrawPath.Single },
+        // a see-through colour: after the opaque parts, alone
+        { PartKind.Mesh, ShaderKind.Lit, true, false, true, false, true, Under.Default, DrawPath.SeeThrough },
+        { PartKind.Mesh, ShaderKind.Unlit, true, false, true, false, true, Under.Plain, DrawPath.SeeThrough },
+        // a see-through part that holds still is baked (its batch draws blended)
+        { PartKind.Mesh, ShaderKind.Lit, true, false, true, true, true, Under.Default, DrawPath.StaticBatch },
+        // transparent and additive shaders: sorted, whatever else holds
+        { PartKind.Mesh, ShaderKind.Transparent, false, false, true, false, true, Under.Default, DrawPath.Blended },
+        { PartKind.SkinnedMesh, ShaderKind.Additive, true, true, false, false, false, Under.Plain, DrawPath.Blended },
+        { PartKind.Sprite, ShaderKind.Transparent, true, true, false, false, false, Under.Default, DrawPath.Sprite },
+        { PartKind.Sprite, ShaderKind.Lit, false, false, true, false, false, Under.Plain, DrawPath.Sprite },
+        { PartKind.Particles, ShaderKind.Additive, false, false, false, false, false, Under.Default, DrawPath.Particles },
+        // switches: no merging instances the plain part; no static batches draw a still part as if it moved
+        { PartKind.Mesh, ShaderKind.Lit, false, false, true, false, true, Under.NoMerge, DrawPath.Instanced },
+        { PartKind.Mesh, ShaderKind.Lit, false, false, true, true, true, Under.NoStaticBatch, DrawPath.Merged },
+        { PartKind.Mesh, ShaderKind.Lit, false, false, true, true, true, Under.NoMerge, DrawPath.StaticBatch },
+        // the reference: every opaque mesh alone through raylib's call, still or moving
+        { PartKind.Mesh, ShaderKind.Lit, false, false, true, false, true, Under.Plain, DrawPath.Plain },
+        { PartKind.Mesh, ShaderKind.Unlit, false, false, true, true, true, Under.Plain, DrawPath.Plain },
+        { PartKind.Mesh, ShaderKind.Lit, false, true, false, false, true, Under.Plain, DrawPath.Plain },
+        { PartKind.Mesh, ShaderKind.Lit, true, false, true, true, true, Under.Plain, DrawPath.SeeThrough },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parts))]
+    public void Each_part_takes_one_path(PartKind kind, ShaderKind shader, bool seeThrough, bool textured, bool colourOnly, bool inStaticBatch, bool mergeable, Under under, DrawPath expected)
+        => Assert.Equal(expected, DrawPaths.Choose(new PartTraits(kind, shader, seeThrough, textured, colourOnly, inStaticBatch, mergeable), Options(under)));
+
+    [Fact]
+    public void The_reference_turns_every_shortcut_off_whatever_the_other_switches_say()
+    {
+        var o = RenderOptions.Reference with { Merge = true, StaticBatches = true, LayerCache = true };
+        Assert.False(o.UsesMerge);
+        Assert.False(o.UsesStaticBatches);
+        Assert.False(o.UsesLayerCache);
+        Assert.False(o.UsesInstancing);
+        var normal = new RenderOptions();
+        Assert.True(normal.UsesMerge && normal.UsesStaticBatches && normal.UsesLayerCache && normal.UsesInstancing);
+    }
+
+    public static TheoryData<string, bool> Materials() => new()
+    {
+        { "lit", true },
+        { "lit metallic", false },
+        { "lit metallic 0", true },
+        { "lit sweep", false },
+        { "lit sweep done", true },
+        { "unlit metallic", true }, // only lit surfaces shine
+        { "lit textured", false },
+        { "unlit textured", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Materials))]
+    public void A_surface_is_colour_only_without_texture_shine_or_sweep_on_screen(string words, bool colourOnly)
+    {
+        var m = new Material(words.StartsWith("lit") ? ShaderKind.Lit : ShaderKind.Unlit);
+        if (words.Contains("metallic")) m.SetFloat("_Metallic", words.EndsWith(" 0") ? 0f : 0.6f);
+        if (words.Contains("sweep")) { m.SetFloat("_Progress", words.EndsWith("done") ? 2f : 0f); m.SetFloat("_ProgressSpan", 0.2f); }
+        if (words.Contains("textured")) m.MainTexture = new Texture2D(2, 2);
+        Assert.Equal(colourOnly, DrawPaths.ColourOnly(m));
+    }
+}
