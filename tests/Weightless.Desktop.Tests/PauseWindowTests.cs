@@ -58,9 +58,10 @@ public sealed class PauseWindowTests(DisplayFixture display) : IDisposable
     public void A_paused_window_draws_the_same_picture_frame_after_frame()
     {
         display.RequireWindow();
-        var run = DesktopApp.RunIn(_dir, display.Display, "--size", "450x800", "--frames", "200", "--fixed-dt", FrameTime, "--seed", "3",
-            "--input-script", Script("pause.script", "60 key Escape\n"),
-            "--screenshot", "58:playing.png", "--screenshot", "64:paused.png", "--screenshot", "199:later.png");
+        // Paused once the level's start-up has settled (the pictures painted on the side have all come in).
+        var run = DesktopApp.RunIn(_dir, display.Display, "--size", "450x800", "--frames", "300", "--fixed-dt", FrameTime, "--seed", "3",
+            "--input-script", Script("pause.script", "200 key Escape\n"),
+            "--screenshot", "198:playing.png", "--screenshot", "204:paused.png", "--screenshot", "299:later.png");
         Assert.True(run.ExitCode == 0, run.ToString());
 
         var playing = PngImage.Load(InDir("playing.png"));

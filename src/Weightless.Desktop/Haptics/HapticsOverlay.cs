@@ -37,7 +37,7 @@ internal static class HapticsOverlay
         new(new RlColor(50, 150, 255, 255), 0.75f, 0.030f),  // light tap: blue, thin
         new(new RlColor(255, 165, 30, 255), 0.70f, 0.045f),  // medium impact (a lost level): amber
         new(new RlColor(255, 55, 45, 255), 0.72f, 0.065f),   // heavy impact: red, deep
-        new(new RlColor(40, 215, 95, 255), 0.70f, 0.055f),   // success (a won level): green
+        new(new RlColor(40, 215, 95, 255), 0.70f, 0.050f),   // success (a won level): green, its weak beat thinner than a lost level's
         new(new RlColor(255, 225, 40, 255), 0.66f, 0.055f),  // warning: yellow
         new(new RlColor(190, 60, 255, 255), 0.70f, 0.055f),  // failure: violet
     ];
