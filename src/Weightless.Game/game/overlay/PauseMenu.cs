@@ -13,8 +13,8 @@ namespace Weightless.Game;
 /// <remarks>Its object runs while the world is paused; everything else stands still under the page.</remarks>
 public sealed class PauseMenu : Behaviour
 {
-    /// <summary>Above every other canvas: the overlay (10), its result and guide pages, and every level's own canvases.</summary>
-    public const int SortingOrder = 100;
+    /// <summary>Above every other canvas: the overlay, its result and guide pages, and every level's own canvases.</summary>
+    public const int SortingOrder = (int)ScreenLayer.Pause;
 
     public const string SoundOnText = "Sound: On", SoundOffText = "Sound: Off";
     public const string VibrationOnText = "Vibration: On", VibrationOffText = "Vibration: Off";
