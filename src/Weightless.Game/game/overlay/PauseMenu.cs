@@ -109,9 +109,7 @@ public sealed class PauseMenu : Behaviour
         ShowSwitches();
     }
 
-    /// <summary>Pauses and shows the page; the selection starts on Resume.</summary>
-    public void Open() => Open(PausedByKeyTrace);
-
+    // Pauses and shows the page; the selection starts on Resume.
     void Open(string trace)
     {
         if (World.IsPaused) return;
