@@ -122,14 +122,13 @@ internal static class GameHost
         if (recorder is not null) world.Input.AddSource(recorder);
     }
 
-    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given.</summary>
+    /// <summary>The named scene from the scene registry; the game itself when no name is given.</summary>
     internal static bool TryResolveScene(string? requested, out string name, out Action<World> build, out string? error)
     {
         error = null;
-        name = requested ?? SceneCatalog.Main;
-        if (SceneCatalog.TryGet(name, out build)) return true;
-        if (DesktopScenes.TryGet(name, out build)) return true;
-        var known = SceneCatalog.Names.Concat(DesktopScenes.Names).Order(StringComparer.Ordinal);
+        name = requested ?? GameScenes.Main;
+        if (SceneRegistry.TryGet(name, out build)) return true;
+        var known = SceneRegistry.Names.Order(StringComparer.Ordinal);
         error = $"unknown scene \"{requested}\"; known scenes: {string.Join(", ", known)}";
         return false;
     }
