@@ -54,6 +54,16 @@ public sealed class PauseWindowTests(DisplayFixture display) : IDisposable
         Assert.NotEqual(paused["transformHash"]!.GetValue<string>(), goneOn["transformHash"]!.GetValue<string>());
     }
 
+    [Fact]
+    public void Quit_in_the_menu_ends_the_run_as_a_close_does_with_its_outputs_written()
+    {
+        var run = Headless(Script("quit.script", "30 key Escape\n40 tap PauseQuit\n"), 5000, "quit.json");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var state = run.ReadState("quit.json");
+        Assert.InRange(state["frames"]!.GetValue<int>(), 41, 43); // the tap lands on 40 and clicks on its release, 41
+        Assert.True(state["paused"]!.GetValue<bool>());
+    }
+
     [SkippableFact]
     public void A_paused_window_draws_the_same_picture_frame_after_frame()
     {

@@ -229,6 +229,24 @@ public class PauseMenuTests : MainSceneTest
     }
 
     [Fact]
+    public void The_developer_pause_works_as_before_and_apart_from_the_menu()
+    {
+        PressKey(Key.Space);
+        Assert.Equal(0f, World.Clock.TimeScale);
+        Assert.False(World.IsPaused); // the time scale only: no menu
+        Assert.False(Menu.IsOpen);
+
+        PressKey(Key.Escape);
+        PressKey(Key.A); // in the menu too
+        Assert.Equal(1f, World.Clock.TimeScale);
+        Assert.True(World.IsFrozen); // still paused by the menu
+        PressKey(Key.Space);
+        PressKey(Key.Escape);
+        Assert.False(World.IsPaused);
+        Assert.Equal(0f, World.Clock.TimeScale); // the developer's stop outlives the menu
+    }
+
+    [Fact]
     public void The_menu_draws_above_every_page_and_takes_the_taps_meant_for_what_lies_beneath()
     {
         UI.ShowSuccessPage();
