@@ -2,8 +2,8 @@ namespace Weightless.Engine;
 
 /// <summary>
 /// Gives the collider nearest under the primary pointer, seen through the main camera, its pointer events:
-/// down on the press, drag on every later frame while held, up on the release. Every layer counts,
-/// "Ignore Raycast" and triggers included.
+/// down on the press, drag on every later frame while held, up on the release, before any new press.
+/// Every layer counts, "Ignore Raycast" and triggers included.
 /// </summary>
 internal sealed class ColliderPointerRouter(World world, PhysicsQueries queries)
 {
@@ -18,6 +18,9 @@ internal sealed class ColliderPointerRouter(World world, PhysicsQueries queries)
         var input = world.Input;
         if (input.GetButtonDown(PointerButton.Primary))
         {
+            // A release and a new press within one frame (a quick re-click): the earlier press ends
+            // first, or its drag would never end.
+            if (_pressed is not null) Release();
             _pressed = FindUnderPointer();
             if (_pressed is not null) ColliderHandlers.Send(_pressed, 0, s_down, "OnColliderPointerDown");
             if (_pressed is not null && !input.GetButton(PointerButton.Primary)) Release();

@@ -109,9 +109,12 @@ public sealed class EventSystem : IWorldSystem
         var over = current.SceneObject;
 
         UpdateHover(over);
-        if (input.GetButtonDown(PointerButton.Primary)) Press(over, current);
-        if (data.IsPressed && input.GetButton(PointerButton.Primary)) Drag();
-        if (input.GetButtonUp(PointerButton.Primary) && data.IsPressed) Release(over);
+        bool down = input.GetButtonDown(PointerButton.Primary), held = input.GetButton(PointerButton.Primary);
+        // A release and a new press within one frame: the earlier press ends before the new one begins.
+        if (down && data.IsPressed) Release(over);
+        if (down) Press(over, current);
+        if (data.IsPressed && held) Drag();
+        if (input.GetButtonUp(PointerButton.Primary) && data.IsPressed && !held) Release(over);
     }
 
     void Press(SceneObject? over, in RaycastResult current)

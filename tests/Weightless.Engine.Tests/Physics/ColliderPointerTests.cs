@@ -91,6 +91,40 @@ public class ColliderPointerTests
         Assert.Empty(listener.Journal);
     }
 
+    /// <summary>What happens within one frame, as a real mouse delivers clicks shorter than a frame.</summary>
+    public enum SameFrame { ReleaseThenPress, ReleasePressRelease, PressThenRelease }
+
+    [Theory]
+    [InlineData(SameFrame.ReleaseThenPress, new[] { "a.down", "a.drag", "a.up", "b.down", "b.drag", "b.up" })]
+    [InlineData(SameFrame.ReleasePressRelease, new[] { "a.down", "a.drag", "a.up", "b.down", "b.up" })]
+    [InlineData(SameFrame.PressThenRelease, new[] { "b.down", "b.up" })]
+    public void EveryPressEndsWithItsOwnUpBeforeTheNextBegins(SameFrame within, string[] expected)
+    {
+        using var f = new PhysicsFixture();
+        var camera = MainCamera();
+        var a = PhysicsFixture.Wall("a", new Vector3(-1.5f, 0, 5), Vector3.One);
+        var b = PhysicsFixture.Wall("b", new Vector3(1.5f, 0, 5), Vector3.One);
+        var journal = new List<string>();
+        a.AddComponent<Listener>().Journal = journal;
+        b.AddComponent<Listener>().Journal = journal;
+        var onA = ScreenOf(camera, a.Transform.Position);
+        var onB = ScreenOf(camera, b.Transform.Position);
+        var input = f.Runner.Input;
+
+        if (within != SameFrame.PressThenRelease) input.PressAt(2, onA);
+        input.At(4, i =>
+        {
+            if (within != SameFrame.PressThenRelease) i.Release(PointerButton.Primary);
+            i.SetPointer(onB);
+            i.Press(PointerButton.Primary);
+            if (within != SameFrame.ReleaseThenPress) i.Release(PointerButton.Primary);
+        });
+        if (within == SameFrame.ReleaseThenPress) input.ReleaseAt(6, onB);
+        f.Steps(7);
+
+        Assert.Equal(expected, journal);
+    }
+
     [Fact]
     public void ADeactivatedTargetGetsNoMoreEvents()
     {

@@ -187,6 +187,48 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_release_and_a_new_press_in_one_frame_end_the_first_drag_before_the_second_begins()
+    {
+        using var ui = new UiScene();
+        var first = ui.Box("first", new Vector2(-200, 0), new Vector2(100, 100)).SceneObject.AddComponent<DragProbe>();
+        var second = ui.Box("second", new Vector2(200, 0), new Vector2(100, 100)).SceneObject.AddComponent<DragProbe>();
+        int f = ui.Run.Frame + 1;
+        var input = ui.Run.Input;
+        input.PressAt(f, ui.Screen(new Vector2(-200, 0)));
+        input.MoveAt(f + 1, ui.Screen(new Vector2(-170, 0)));
+        input.At(f + 2, i =>
+        {
+            i.Release(PointerButton.Primary);
+            i.SetPointer(ui.Screen(new Vector2(200, 0)));
+            i.Press(PointerButton.Primary);
+        });
+        input.MoveAt(f + 3, ui.Screen(new Vector2(230, 0)));
+        ui.Run.Step(4);
+        Assert.Equal(["down", "begin", "drag", "up", "end"], first.Events);
+        Assert.Equal(["down", "begin", "drag"], second.Events); // still held
+
+        input.ReleaseAt(ui.Run.Frame + 1, ui.Screen(new Vector2(230, 0)));
+        ui.Run.Step();
+        Assert.Equal(["down", "begin", "drag", "up", "end"], second.Events);
+    }
+
+    [Fact]
+    public void A_button_clicked_twice_within_two_frames_counts_two_clicks()
+    {
+        using var ui = new UiScene();
+        var button = UiFactory.CreateButton("B", ui.Canvas.Transform, null, Color.White, Vector2.Zero, new Vector2(300, 300));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var on = ui.Screen(Vector2.Zero);
+        int f = ui.Run.Frame + 1;
+        ui.Run.Input.PressAt(f, on);
+        ui.Run.Input.At(f + 1, i => { i.Release(PointerButton.Primary); i.Press(PointerButton.Primary); });
+        ui.Run.Input.ReleaseAt(f + 2, on);
+        ui.Run.Step(3);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void A_drag_on_a_button_child_cancels_the_click()
     {
         using var ui = new UiScene();

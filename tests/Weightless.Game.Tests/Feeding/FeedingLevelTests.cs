@@ -38,6 +38,39 @@ public class FeedingLevelTests : GameTest
     }
 
     [Fact]
+    public void After_a_release_and_a_new_press_in_one_frame_the_next_piece_can_still_be_dragged()
+    {
+        // A real mouse's quick re-click on a 450x800 window, in window pixels from the top-left.
+        NewRunner(width: 450, height: 800);
+        World.Seed = 7;
+        Load();
+        Vector2 Window(float x, float y) => new(x, 800f - y);
+        void PressOn(int frame, string name) => Runner.Input.At(frame, i =>
+        {
+            i.SetPointer(Screen(_copy.Transform.FindDeep(name)!.Position));
+            i.Press(PointerButton.Primary);
+        });
+        int f = Runner.Frame;
+        PressOn(f + 10, "Pouch");
+        Runner.Input.ReleaseAt(f + 110, Window(369.5f, 772.3f));
+        Runner.Input.PressAt(f + 110, Window(156.4f, 455.2f));
+        Runner.Input.ReleaseAt(f + 111, Window(156.4f, 455.2f));
+        PressOn(f + 210, "Fruit");
+        Runner.Input.MoveAt(f + 220, Window(300f, 300f));
+        Runner.Input.MoveAt(f + 230, Window(350f, 200f));
+        Runner.Input.ReleaseAt(f + 260, Window(350f, 200f));
+
+        Runner.Step(112);
+        Assert.Null(DragObject.pickUpObj); // the pouch was let go
+        Runner.Step(98);
+        Assert.Equal("Fruit", DragObject.pickUpObj?.Name);
+        Runner.Step(49);
+        var fruit = Foods().Single(food => food.Name == "Fruit").Transform;
+        float off = Vector2.Distance(Screen(fruit.Position), Window(350f, 200f));
+        Assert.True(off < 40f, $"the fruit is {off:0} px from the finger that drags it");
+    }
+
+    [Fact]
     public void Each_item_can_be_grabbed_where_it_floats_and_bounces_off_the_cabin_walls_back_towards_her()
     {
         var eater = Load();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Levels;
 using Weightless.Game.Scenes;
@@ -29,7 +30,7 @@ public class ChainWideTests : GameTest
     /// <summary>The main scene with the level at <paramref name="slug"/> loaded; its bot playing when asked.</summary>
     void StartAt(string slug, bool botPlays = false)
     {
-        World.Prefs.SetInt(Data.CUR_LEVEL, IndexOf(slug) + 1); // saved n plays template n - 1
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         World.LoadScene(MainScene.Build);
         if (botPlays) Levels.Template(IndexOf(slug)).GetComponent<LevelBot>()!.forceEnable = true;
         Runner.Step();
@@ -67,6 +68,49 @@ public class ChainWideTests : GameTest
         Assert.False(UI.failUI!.ActiveSelf);
         Assert.Equal(1, World.Log.CountOf("[VibratorManager]:Trigger4")); // the won level's haptic, once
     }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_win_is_celebrated_in_front_of_the_camera_that_shows_the_level(string slug)
+    {
+        StartAt(slug, botPlays: true);
+        var confetti = Levels.coniff!;
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), BotFrames), $"the {slug} bot did not win");
+
+        for (int check = 0; check < 3; check++)
+        {
+            var camera = Camera.Main!;
+            var centre = camera.WorldToViewportPoint(confetti.Transform.Position);
+            Assert.True(InView(centre, camera), $"{slug}: the celebration is at viewport {centre}, out of the level camera's view");
+            // Nothing of the level can stand between: it plays nearer the camera than any of it.
+            Assert.True(Vector3.Distance(camera.Transform.Position, confetti.Transform.Position) < 1f);
+            Runner.StepSeconds(0.6f);
+            if (check > 0) continue;
+            var (seen, all) = ConfettiInView(confetti, Camera.Main!);
+            Assert.True(all > 100 && seen > all * 3 / 4, $"{slug}: {seen} of {all} confetti in view");
+        }
+    }
+
+    /// <summary>How many of the celebration's live particles the camera sees, of how many.</summary>
+    static (int Seen, int All) ConfettiInView(ParticleEffect confetti, Camera camera)
+    {
+        var effects = new List<ParticleEffect>();
+        confetti.SceneObject.GetComponentsInChildren(effects);
+        int seen = 0, all = 0;
+        foreach (var e in effects)
+        {
+            var toWorld = e.Transform.LocalToWorldMatrix;
+            foreach (var p in e.Particles)
+            {
+                all++;
+                if (InView(camera.WorldToViewportPoint(Vector3.Transform(p.Position, toWorld)), camera)) seen++;
+            }
+        }
+        return (seen, all);
+    }
+
+    static bool InView(Vector3 viewport, Camera camera)
+        => viewport.X is > 0f and < 1f && viewport.Y is > 0f and < 1f && viewport.Z > camera.NearClipPlane;
 
     [Theory]
     [MemberData(nameof(Slugs))]
@@ -131,7 +175,7 @@ public class ChainWideTests : GameTest
         Assert.True(first.IsDestroyed);
         Assert.Equal(first.Name, second.Name);
         Assert.Equal(1, Levels.readLevel!.ChildCount);
-        Assert.Equal(IndexOf(slug) + 1, Data.GetCurLevel);
+        Assert.Equal(LevelChain.SavedLevelOf(slug), Data.GetCurLevel);
         // The fresh copy plays again from its start: its bot wins it as it won the first.
         Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, BotFrames));
     }
@@ -149,8 +193,62 @@ public class ChainWideTests : GameTest
         TapButtonOf(UI.passUI);
 
         Assert.Equal(Levels.Template(next).Name, Levels.curLevel!.Name);
-        Assert.Equal(IndexOf(slug) + 2, Data.GetCurLevel);
+        Assert.Equal(LevelChain.SavedLevelOf(slug) + 1, Data.GetCurLevel);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_levels_own_scene_opens_it_with_the_games_screen_parts_and_autoplay_wins_it(string slug)
+    {
+        World.LoadScene(MainScene.Build);
+        Runner.Step();
+        var gameParts = World.Roots.Select(o => o.Name).ToList();
+
+        NewRunner();
+        RunSettings.Of(World).Autoplay = true;
+        World.LoadScene(GameScenes.Named(slug)!.Build);
+        Runner.Step();
+
+        Assert.Equal(slug, LevelChain.SlugAt(Levels.CurrentIndex));
+        Assert.Equal(gameParts, World.Roots.Select(o => o.Name)); // the overlay, the markers' camera, the joystick ...
+        // Won, its result page read and answered with "Next", as the attract mode does in the chain.
+        int frames = BotFrames + (int)((GameManager.ResultPageDelay + 2f) * 60);
+        Assert.True(Runner.StepUntil(() => World.Log.Contains(EndlessAutoplay.NextTrace + slug), frames),
+            $"autoplay did not win the {slug} scene within {frames} frames");
+        Assert.Equal(0, World.Log.CountOf(EndlessAutoplay.RetryTrace + slug));
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_levels_captions_hands_and_buttons_draw_beneath_the_result_and_guide_pages(string slug)
+    {
+        StartAt(slug);
+        Runner.Step(200); // under way: its captions, hands and borrowed buttons have been set up
+        var level = Levels.curLevel!;
+        var pagesCanvas = UI.pages!;
+        var levelCanvases = new List<Canvas>();
+        level.GetComponentsInChildren(levelCanvases, includeInactive: true);
+        (Key Key, SceneObject Page)[] pages = [(Key.D1, UI.failUI!), (Key.D2, UI.passUI!), (Key.D3, UI.guideUI!)];
+        foreach (var (key, page) in pages)
+        {
+            UI.CloseAll();
+            UI.CloseGuidePage();
+            Runner.Input.KeyAt(Runner.Frame + 1, key); // the developer's keys show the pages in the middle of play
+            Runner.Step();
+            Assert.True(page.ActiveSelf, $"{key} shows {page.Name}");
+            // All the level and the overlay's borrowed widgets could ever show, at once.
+            foreach (var canvas in levelCanvases) DrawOrder.ShowEverythingBelow(canvas.Transform);
+            DrawOrder.ShowEverythingBelow(UI.clickButton!.Transform.Parent!);
+            DrawOrder.ShowEverythingBelow(UI.selectBtnPanel!.Transform);
+
+            var drawn = DrawOrder.Of(World);
+            int firstOfPage = drawn.FindIndex(g => g.Transform.IsChildOf(page.Transform));
+            Assert.True(firstOfPage >= 0, $"{page.Name} draws");
+            var above = drawn.Skip(firstOfPage).Where(g => !g.Transform.IsChildOf(pagesCanvas.Transform)).Select(g => g.Name).ToArray();
+            Assert.True(above.Length == 0, $"in {slug}, {page.Name} is covered by {string.Join(", ", above)}");
+            Assert.Contains(drawn.Take(firstOfPage), g => g.Transform.IsChildOf(level.Transform) || g.Transform.IsChildOf(UI.clickButton.Transform));
+        }
     }
 
     [Fact]

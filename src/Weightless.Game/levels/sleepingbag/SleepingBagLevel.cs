@@ -4,7 +4,6 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Effects;
-using Weightless.Game.Scenes;
 
 namespace Weightless.Game.Levels.SleepingBag;
 
@@ -41,8 +40,12 @@ public static class SleepingBagLevel
     /// <summary>
     /// The room she may float in at first (her feet's world x and y): each swipe aims one unit
     /// ahead of her, clamped to it, so she slows down near its edges; the places lie well inside.
+    /// The level narrows it further to where all of her is on screen.
     /// </summary>
     public static readonly Vector2 RoomX = new(-0.9f, 0.85f), RoomY = new(0.05f, 1.25f);
+
+    /// <summary>How far her body reaches round her feet: to each side with her arms, below, above with her hair (world units).</summary>
+    public static readonly Vector3 BodyExtent = new(0.45f, 0.1f, 1.9f);
 
     /// <summary>How far past the bag's opening the second swipe's room reaches.</summary>
     const float PlaceMargin = 0.5f;
@@ -76,18 +79,6 @@ public static class SleepingBagLevel
         var ray = point - CameraPosition;
         return CameraPosition + ray * ((SwipePlaneZ - CameraPosition.Z) / ray.Z);
     }
-
-    /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
-    [Scene("sleepingbag")]
-    static void BuildScene(World world)
-    {
-        BuildMarkerPanel(world);
-        LevelTemplate.StartCopy(Build(null));
-    }
-
-    /// <summary>For a scene without the game's overlay: the markers' panel on the UI camera's canvas, reached through a manager of its own.</summary>
-    internal static void BuildMarkerPanel(World world)
-        => new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
 
     public static SceneObject Build(Transform? parent)
     {
@@ -140,6 +131,7 @@ public static class SleepingBagLevel
         level.dragSpriteIconsIKAndTarget = [.. icons];
         level.mainCamera = camera;
         level.cameraTarget = cameraTarget;
+        level.bodyExtent = BodyExtent;
 
         BuildHints(root, level);
         root.AddComponent<SleepingBagAutoplay>().level = level;
@@ -189,10 +181,13 @@ public static class SleepingBagLevel
         for (int i = 0; i < Spots.Length; i++) limbs[i] = BuildLimb(posing.Transform, ct, rig, Spots[i]);
         manager.dragBodyLimbs.AddRange(limbs);
 
-        // The lean and the hips' handle pull the same effector; they share its target.
+        // The lean and the hips' handle pull the same effector, each towards a target of its own:
+        // once the hips are grabbed the effector is theirs, so posed hips stay on their spot.
         lean.bodyIk = rig.Ik;
         lean.playTran = ct;
-        lean.bodyEffectorTarget = Array.Find(limbs, l => l.IkEffectorKind == FullBodyBipedEffector.Body)!.Transform;
+        var leanTarget = ArtShapes.Node("LeanTarget", ct, Vector3.Zero).Transform;
+        leanTarget.Position = rig.Root!.Position;
+        lean.bodyEffectorTarget = leanTarget;
         lean.radis = LeanRadius;
 
         var drag = character.AddComponent<DragPlayer>();

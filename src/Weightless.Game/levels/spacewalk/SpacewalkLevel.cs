@@ -4,7 +4,6 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Scenes;
 using static Weightless.Game.Controls.DeviceInfo;
 
 namespace Weightless.Game.Levels.Spacewalk;
@@ -32,9 +31,6 @@ public static class SpacewalkLevel
     public const float CompanionX = -1.35f;
 
     static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
-
-    [Scene("spacewalk")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     public static SceneObject Build(Transform? parent)
     {
@@ -164,8 +160,8 @@ public static class SpacewalkLevel
         var hints = root.AddComponent<SpacewalkHints>();
         hints.spaceMan = man;
         hints.collectionBox = box;
-        // Above the overlay (sorting 10) so the hand can point at the overlay's yes button.
-        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", sortingOrder: 12).Transform;
+        // Over the overlay's widgets, so the hand can point at the yes button.
+        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", ScreenLayer.LevelPointers).Transform;
 
         var move = HintCaption.Create(c, "MoveHint", "Drag anywhere to move", 170f, CaptionLook);
         var hand = UiFactory.CreateImage("DragHand", move.Transform, OverlaySprites.Hand, Color.White, new Vector2(60f, 190f), new Vector2(130f, 162f));

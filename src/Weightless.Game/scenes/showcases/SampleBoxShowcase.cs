@@ -16,8 +16,7 @@ public static class SampleBoxShowcase
 {
     static readonly Color Backdrop = Color.FromHex("#0B1630");
 
-    [Scene("samplebox")]
-    static void Build(World world) => Create(world);
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the box (tests tap it).</summary>
     public static CollcetionBox2 Create(World world)
@@ -56,7 +55,7 @@ public static class SampleBoxShowcase
         }
         astronaut.SetActive(true);
 
-        var captions = LevelCanvas.Overlay(root.Transform, "Captions", sortingOrder: 5);
+        var captions = LevelCanvas.Overlay(root.Transform, "Captions");
         HintCaption.Create(captions.Transform, "Hint", "Tap: the box closes round the sample", 110f,
             new CaptionStyle(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(680f, 100f), 32, Color.White));
         GameState.GameStart();
