@@ -26,6 +26,7 @@ internal static class WindowShell
         var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
         var remembered = habits.Load();
         var (width, height) = WindowHabits.OpeningSize(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered);
+        Rendering.RasteriserThreads.Choose(); // before the GL context: the driver reads it then
         Raylib.InitWindow(width, height, "Weightless");
         if (!Raylib.IsWindowReady())
             return GameHost.Fail("cannot open a window (no display? run under xvfb-run -a, or use --headless)", 1);
