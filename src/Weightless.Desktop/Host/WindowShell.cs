@@ -34,6 +34,7 @@ internal static class WindowShell
         // Nothing here touches the world until the building is done.
         world.Platform.ScreenWidth = width;
         world.Platform.ScreenHeight = height;
+        Rendering.RasteriserThreads.Choose(); // before the GL context (the driver reads it then) and before the building starts
         var building = Task.Run(() => world.LoadScene(build));
         bool windowOpen = false;
         try
@@ -81,7 +82,8 @@ internal static class WindowShell
         int targetFps = int.MinValue;
         var shots = options.Screenshots;
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        // The pause menu's Quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             int wanted = options.MaxFps ?? world.Clock.TargetFrameRate;
             if (wanted != targetFps)
@@ -92,7 +94,7 @@ internal static class WindowShell
             SyncScreenSize(world);
             world.Frame(Raylib.GetFrameTime());
             if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
-            habits.Update(world.Input);
+            habits.Update(world.Input, world.Platform);
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
