@@ -47,7 +47,7 @@ static class SoakCommand
             var haptics = world.GetSystem<HapticsBridge>();
             if (keepAll) world.Log.CaptureLimit = haptics.RecordLimit = int.MaxValue;
 
-            int framesPerSample = (int)Math.Round(1800 / dt); // half a game hour
+            const double SampleSeconds = 1800; // half a game hour
             int samples = (int)Math.Round(hours * 2);
             Console.WriteLine($"soak: {hours} game hours at {dt.ToString("0.####", CultureInfo.InvariantCulture)} s a frame, seed {seed}; the heap after a full collection every half hour");
             Console.WriteLine($"  {"game time",9} {"heap KiB",10} {"log kept",10} {"logged",9} {"taps",8} {"errors",7} {"real s",7}");
@@ -55,7 +55,7 @@ static class SoakCommand
             long settled = 0, last = 0;
             for (int s = 1; s <= samples; s++)
             {
-                for (int f = 0; f < framesPerSample; f++) run.Step();
+                while (world.Clock.Time < s * SampleSeconds) run.Step();
                 last = GC.GetTotalMemory(forceFullCollection: true);
                 if (s == 2) settled = last;
                 var log = world.Log;
