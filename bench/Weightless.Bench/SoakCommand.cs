@@ -10,9 +10,9 @@ namespace Weightless.Bench;
 /// <summary>
 /// <c>soak</c>: hours of game time of the bots playing round the chain, headless with a fixed frame
 /// time, the log captured as the desktop host captures it and every tap vibrating. The managed heap
-/// after a full collection is sampled every half game hour; the run fails (exit 1) when the heap
-/// at the end is more than the bound above the heap after the first hour, when the game has
-/// settled: memory must stay flat however long the game is left running.
+/// after a full collection is sampled every half game hour; the run fails (exit 1) when any later
+/// sample is more than the bound above the one after the first hour, when the game has settled:
+/// memory must stay flat however long the game is left running.
 /// </summary>
 static class SoakCommand
 {
@@ -21,7 +21,7 @@ static class SoakCommand
         var hours = new Option<double>("--hours") { Description = "Game hours to play.", DefaultValueFactory = _ => 5 };
         var dt = new Option<float>("--fixed-dt") { Description = "Seconds of game time per frame.", DefaultValueFactory = _ => 1f / 30f };
         var seed = new Option<int>("--seed") { Description = "Seed of the game.", DefaultValueFactory = _ => 1 };
-        var bound = new Option<int>("--bound-kib") { Description = "Most growth of the heap allowed after the first hour, in KiB.", DefaultValueFactory = _ => 256 };
+        var bound = new Option<int>("--bound-kib") { Description = "Most growth of the heap allowed after the first hour, in KiB.", DefaultValueFactory = _ => 512 };
         var keepAll = new Option<bool>("--keep-every-line") { Description = "Keep every log line and haptic call, as the game once did (to see the growth the bound catches)." };
         var command = new Command("soak", "Play the chain with the bots for hours of game time; exit 1 if the managed heap grows past a bound.") { hours, dt, seed, bound, keepAll };
         command.SetAction(parse => Run(parse.GetValue(hours), parse.GetValue(dt), parse.GetValue(seed), parse.GetValue(bound), parse.GetValue(keepAll)));
@@ -52,16 +52,17 @@ static class SoakCommand
             Console.WriteLine($"soak: {hours} game hours at {dt.ToString("0.####", CultureInfo.InvariantCulture)} s a frame, seed {seed}; the heap after a full collection every half hour");
             Console.WriteLine($"  {"game time",9} {"heap KiB",10} {"log kept",10} {"logged",9} {"taps",8} {"errors",7} {"real s",7}");
             var clock = Stopwatch.StartNew();
-            long settled = 0, last = 0;
+            long settled = 0, peak = 0;
             for (int s = 1; s <= samples; s++)
             {
                 while (world.Clock.Time < s * SampleSeconds) run.Step();
-                last = GC.GetTotalMemory(forceFullCollection: true);
-                if (s == 2) settled = last;
+                long heap = GC.GetTotalMemory(forceFullCollection: true);
+                if (s == 2) settled = heap;
+                if (s >= 2) peak = Math.Max(peak, heap);
                 var log = world.Log;
-                Console.WriteLine($"  {TimeSpan.FromSeconds(world.Clock.Time),9:h\\:mm\\:ss} {last / 1024,10} {log.Entries.Count,10} {log.LineCount,9} {haptics.CallCount,8} {log.ExceptionCount,7} {clock.Elapsed.TotalSeconds,7:0}");
+                Console.WriteLine($"  {TimeSpan.FromSeconds(world.Clock.Time),9:h\\:mm\\:ss} {heap / 1024,10} {log.Entries.Count,10} {log.LineCount,9} {haptics.CallCount,8} {log.ExceptionCount,7} {clock.Elapsed.TotalSeconds,7:0}");
             }
-            long growth = last - settled;
+            long growth = peak - settled;
             bool flat = growth <= boundKib * 1024L;
             Console.WriteLine($"  growth after the first hour: {growth / 1024} KiB (bound {boundKib} KiB): {(flat ? "flat" : "GROWS")}");
             return flat ? 0 : 1;
