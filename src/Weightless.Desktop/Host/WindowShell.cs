@@ -67,7 +67,8 @@ internal static class WindowShell
         int targetFps = int.MinValue;
         var shots = options.Screenshots;
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        // The pause menu's Quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             int wanted = options.MaxFps ?? world.Clock.TargetFrameRate;
             if (wanted != targetFps)
@@ -78,7 +79,7 @@ internal static class WindowShell
             SyncScreenSize(world);
             world.Frame(Raylib.GetFrameTime());
             if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
-            habits.Update(world.Input);
+            habits.Update(world.Input, world.Platform);
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
