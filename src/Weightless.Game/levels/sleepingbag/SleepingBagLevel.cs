@@ -1,7 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
-using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Effects;
 
@@ -138,7 +137,7 @@ public static class SleepingBagLevel
         return root;
     }
 
-    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.07f, 0.09f, 0.22f, 0.8f), new Vector2(640f, 112f), 38, Color.White);
+    static CaptionStyle CaptionLook => CaptionStyle.Default with { PanelColor = new Color(0.07f, 0.09f, 0.22f, 0.8f), Size = new Vector2(640f, 112f) };
 
     static void BuildHints(SceneObject root, Level2 level)
     {
@@ -148,11 +147,8 @@ public static class SleepingBagLevel
         hint.swipeHint = HintCaption.Create(canvas.Transform, "SwipeHint", SleepingBagHint.SwipeCaption, 200f, CaptionLook);
         hint.secondSwipeHint = HintCaption.Create(canvas.Transform, "SecondSwipeHint", SleepingBagHint.SecondSwipeCaption, 200f, CaptionLook);
         hint.zipHint = HintCaption.Create(canvas.Transform, "ZipHint", SleepingBagHint.ZipCaption, 200f, CaptionLook);
-        var hand = UiFactory.CreateImage("HintHand", canvas.Transform, FeedingSprites.Hand(), Color.White, Vector2.Zero, new Vector2(120f, 120f));
-        hand.RaycastTarget = false;
-        hand.RectTransform.Pivot = new Vector2(0.53f, 0.9f); // the fingertip
-        hint.hand = hand.RectTransform;
-        hint.handImage = hand;
+        hint.handImage = HintHand.Create(canvas.Transform, 120f);
+        hint.hand = hint.handImage.RectTransform;
     }
 
     /// <summary>
