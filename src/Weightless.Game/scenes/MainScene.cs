@@ -1,11 +1,10 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
-using Weightless.Game.Art.SleepingBag;
-using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
+using Weightless.Game.Levels.Spacewalk;
 
 namespace Weightless.Game.Scenes;
 
@@ -86,8 +85,8 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
-        SampleMarkerArt.BuildPanel(canvas.Transform, camera);
-        return MarkerArt.BuildPanel(canvas.Transform, camera);
+        SpacewalkLevel.BuildSampleMarkerPanel(canvas.Transform, camera);
+        return SleepingBagLevel.BuildMarkerPanel(canvas.Transform, camera);
     }
 
     /// <summary>

@@ -93,7 +93,7 @@ public static class SleepingBagLevel
 
         CompartmentArt.Build(t);
         LevelLook.Cabin(root, CompartmentArt.PadShade);
-        var bag = SleepingBagArt.Build(t, BagCentre);
+        var bag = BuildBag(t);
         var (rig, limbs, bodyIcon) = BuildAstronaut(world, t);
 
         var point1 = Node("Point1", t, PosingPlace);
@@ -135,6 +135,35 @@ public static class SleepingBagLevel
         BuildHints(root, level);
         root.AddComponent<SleepingBagAutoplay>().level = level;
         return root;
+    }
+
+    /// <summary>The bag on the back wall, and its script, which folds its halves shut over her and runs its zipper up.</summary>
+    static SleepingBag BuildBag(Transform level)
+    {
+        var parts = SleepingBagArt.Build(level, BagCentre);
+        var bag = parts.Bag.AddComponent<SleepingBag>();
+        bag.rightAnimator = parts.RightHalf;
+        bag.leftAnimator = parts.LeftHalf;
+        bag.zipperAnimator = parts.Zipper;
+        return bag;
+    }
+
+    /// <summary>
+    /// The posing markers' panel on the UI camera's canvas: it shows a marker over each handle and
+    /// spot the level offers. Inactive until the level uses it.
+    /// </summary>
+    public static TipPanel BuildMarkerPanel(Transform canvas, Camera uiCamera)
+    {
+        var (panelObject, marker) = MarkerArt.BuildPanel(canvas);
+        marker.AddComponent<TipPanelItem>();
+        var panel = panelObject.AddComponent<TipPanel>();
+        panel.realLineSprite = MarkerArt.RealRing;
+        panel.dottedLineSprite = MarkerArt.DottedRing;
+        panel.inPlaceSprite = MarkerArt.TickedRing;
+        panel.ringReach = MarkerArt.RingReach;
+        panel.uiCamera = uiCamera;
+        panel.tipPerfab = marker;
+        return panel;
     }
 
     static CaptionStyle CaptionLook => CaptionStyle.Default with { PanelColor = new Color(0.07f, 0.09f, 0.22f, 0.8f), Size = new Vector2(640f, 112f) };
