@@ -4,6 +4,7 @@ using Weightless.Desktop.Diagnostics;
 using Weightless.Desktop.Scenes;
 using Weightless.Desktop.Scripts;
 using Weightless.Engine;
+using Weightless.Game.Art;
 using Weightless.Game;
 using Weightless.Game.Scenes;
 
@@ -18,6 +19,7 @@ internal static class GameHost
 {
     public static int Run(RunOptions options)
     {
+        if (options.IconOut is { } iconOut) return WriteIcon(iconOut);
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
         InputScript? script = null;
@@ -131,6 +133,19 @@ internal static class GameHost
         var known = SceneRegistry.Names.Order(StringComparer.Ordinal);
         error = $"unknown scene \"{requested}\"; known scenes: {string.Join(", ", known)}";
         return false;
+    }
+
+    static int WriteIcon(string path)
+    {
+        try
+        {
+            GameIcon.Paint(GameIcon.FileSize).SaveAsPng(path);
+            return 0;
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            return Fail($"cannot write icon file \"{path}\": {ex.Message}", 1);
+        }
     }
 
     internal static int Fail(string message, int code)

@@ -32,6 +32,7 @@ internal static class WindowShell
         try
         {
             habits.RestorePosition(remembered);
+            WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
             if (!Input.GlfwButtonEvents.Install())
