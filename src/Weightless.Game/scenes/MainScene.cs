@@ -1,10 +1,10 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
 using Weightless.Game.Levels.SleepingBag;
-using Weightless.Game.Levels.Spacewalk;
 
 namespace Weightless.Game.Scenes;
 
@@ -85,7 +85,7 @@ public static class MainScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, camera, planeDistance: 10f);
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
-        SpacewalkLevel.BuildSampleMarkerPanel(canvas.Transform, camera);
+        SampleMarkerArt.BuildPanel(canvas.Transform, camera);
         return SleepingBagLevel.BuildMarkerPanel(canvas.Transform, camera);
     }
 

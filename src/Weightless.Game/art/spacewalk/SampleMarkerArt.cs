@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Levels.Spacewalk;
 
 namespace Weightless.Game.Art.Spacewalk;
 
@@ -15,24 +16,25 @@ public static class SampleMarkerArt
     static readonly Color Cyan = Color.FromHex("#5FF2FF");
     static readonly Lazy<AnimationClip> s_scan = new(CreateScanClip);
 
-    /// <summary>
-    /// The marker panel's objects, inactive, spanning <paramref name="canvas"/>: the panel and, inside
-    /// it, the (inactive) marker every shown marker is copied from, with the animator of its scan.
-    /// </summary>
-    public static (SceneObject Panel, SceneObject Marker, Animator Scan) BuildPanel(Transform canvas)
+    /// <summary>The marker panel, spanning <paramref name="canvas"/>, with its (inactive) marker template inside.</summary>
+    public static TipUIPanel BuildPanel(Transform canvas, Camera uiCamera)
     {
         var panelRect = UiFactory.CreateStretched(PanelName, canvas);
-        var panel = panelRect.SceneObject;
-        panel.SetActive(false);
-        var (marker, scan) = BuildMarker(panelRect.Transform);
-        return (panel, marker, scan);
+        var panelObject = panelRect.SceneObject;
+        panelObject.SetActive(false);
+        var panel = panelObject.AddComponent<TipUIPanel>();
+        panel.camera = uiCamera;
+        panel.perfab = BuildMarker(panelRect.Transform);
+        panelObject.SetActive(true);
+        return panel;
     }
 
-    static (SceneObject Marker, Animator Scan) BuildMarker(Transform parent)
+    static SceneObject BuildMarker(Transform parent)
     {
         var marker = UiFactory.CreateElement("SampleMarker", parent, Vector2.Zero, new Vector2(96f, 96f));
         var root = marker.SceneObject;
         root.SetActive(false);
+        var icon = root.AddComponent<TipObjectIcon>();
 
         var scan = UiFactory.CreateElement("Scan", marker.Transform, Vector2.Zero, new Vector2(96f, 96f));
         Picture("Glow", scan.Transform, UiSprites.Circle, Cyan.WithAlpha(0.16f), new Vector2(80f, 80f));
@@ -42,8 +44,9 @@ public static class SampleMarkerArt
         controller.AddState(ScanState, s_scan.Value);
         var animator = scan.SceneObject.AddComponent<Animator>();
         animator.Controller = controller;
+        icon.scanAnimator = animator;
         scan.SceneObject.SetActive(false);
-        return (root, animator);
+        return root;
     }
 
     static void Picture(string name, Transform parent, Sprite sprite, Color color, Vector2 size)

@@ -175,17 +175,5 @@ public static class SpacewalkLevel
         hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 
-    /// <summary>The sample markers' panel on the UI camera's canvas: it puts a marker over each sample in reach.</summary>
-    public static TipUIPanel BuildSampleMarkerPanel(Transform canvas, Camera uiCamera)
-    {
-        var (panelObject, marker, scan) = SampleMarkerArt.BuildPanel(canvas);
-        var panel = panelObject.AddComponent<TipUIPanel>();
-        panel.camera = uiCamera;
-        panel.perfab = marker;
-        marker.AddComponent<TipObjectIcon>().scanAnimator = scan;
-        panelObject.SetActive(true);
-        return panel;
-    }
-
     static CaptionStyle CaptionLook => CaptionStyle.Default with { Size = new Vector2(600f, 110f) };
 }
