@@ -194,8 +194,40 @@ public static class HairCareLevel
         var hints = root.AddComponent<HairCareHints>();
         hints.level = level;
         var captions = LevelCanvas.Overlay(root.Transform, "HairCareCaptions");
-        // Near the bottom, where the click button shows between the two.
-        hints.rubHint = HintCaption.Create(captions.Transform, "RubHint", HairCareHints.RubText, 120f);
-        hints.dryHint = HintCaption.Create(captions.Transform, "DryHint", HairCareHints.DryText, 120f);
+        // Near the bottom, where the click button shows between the steps.
+        var c = captions.Transform;
+        hints.shampooComingHint = HintCaption.Create(c, "ShampooComingHint", HairCareHints.ShampooComingText, 120f);
+        hints.rubHint = HintCaption.Create(c, "RubHint", HairCareHints.RubText, 120f);
+        hints.towelComingHint = HintCaption.Create(c, "TowelComingHint", HairCareHints.TowelComingText, 120f);
+        hints.dryHint = HintCaption.Create(c, "DryHint", HairCareHints.DryText, 120f);
+        BuildMeter(c, hints);
     }
+
+    /// <summary>The foam meter over the captions, clear of the click button: a word and a bar that fills to enough.</summary>
+    static void BuildMeter(Transform canvas, HairCareHints hints)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var rect = UiFactory.CreateElement("FoamMeter", canvas, new Vector2(0f, 330f), new Vector2(440f, 64f), bottom, bottom);
+        var panel = rect.SceneObject.AddComponent<Image>();
+        panel.Sprite = UiSprites.Panel;
+        panel.Type = ImageType.Sliced;
+        panel.Color = MeterPanel;
+        panel.RaycastTarget = false;
+        var word = UiFactory.CreateLabel("Word", rect.Transform, HairCareHints.FoamMeterText, 32, Color.White, new Vector2(-140f, 0f), new Vector2(120f, 50f));
+        word.RaycastTarget = false;
+        var track = UiFactory.CreateImage("Track", rect.Transform, null, Color.White.WithAlpha(0.22f), new Vector2(60f, 0f), new Vector2(270f, 22f));
+        track.RaycastTarget = false;
+        var fill = UiFactory.CreateImage("Fill", rect.Transform, null, Color.White, new Vector2(60f, 0f), new Vector2(270f, 22f), ImageType.Filled);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        hints.meter = rect.SceneObject;
+        hints.meterFill = fill;
+        hints.meterLabel = word;
+        hints.fillingColor = Color.White;
+        hints.fullColor = Palette.Go;
+    }
+
+    /// <summary>The meter's panel: the captions' own.</summary>
+    static Color MeterPanel => CaptionStyle.Default.PanelColor;
 }
