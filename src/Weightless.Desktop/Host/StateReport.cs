@@ -32,6 +32,7 @@ internal static class StateReport
             ["time"] = Math.Round(world.Clock.Time, 4),
             ["seed"] = world.Seed,
             ["playState"] = GameState.CurrentState.ToString(),
+            ["paused"] = world.IsPaused,
             ["level"] = slug,
             ["levelIndex"] = index,
             ["preferences"] = ReadPreferences(world.Prefs.FilePath),

@@ -76,6 +76,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     // ---- frame phases
 
+    /// <summary>Bodies and pointer presses on colliders wait while the world is paused.</summary>
+    public bool RunsWhilePaused => false;
+
     public void PhysicsStep(float step)
     {
         if (step <= 0f || !float.IsFinite(step)) return;

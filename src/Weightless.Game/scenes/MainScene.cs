@@ -47,6 +47,7 @@ public static class MainScene
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
+        PauseMenuPage.Build(world);
         UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);

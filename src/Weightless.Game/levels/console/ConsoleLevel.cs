@@ -66,6 +66,16 @@ public static class ConsoleLevel
         leverV.mode = vHandle.Transform;
         leverV.curDirType = SpaceJoyControl.DirType.Vertical;
 
+        foreach (var (lever, leverBase, horizontal) in new[] { (leverH, hBase, true), (leverV, vBase, false) })
+        {
+            var (gaugeRoot, lamps) = ConsoleArt.LeverGauge(leverBase.Transform, horizontal, LeverGauge.Steps);
+            var gauge = gaugeRoot.AddComponent<LeverGauge>();
+            gauge.lever = lever;
+            gauge.lamps = lamps;
+            gauge.lit = ConsoleArt.Knob;
+            gauge.dark = ConsoleArt.LampOff;
+        }
+
         var effect = ConsoleArt.Sparks(craft.Transform);
         effect.SetActive(false);
 
@@ -78,6 +88,8 @@ public static class ConsoleLevel
         task.effect = effect;
         task.targetSpriteRenderer = ring;
         task.aimSpriteRenderer = aim;
+        task.targetLinedUpSprite = ConsoleArt.RingLinedUpSprite();
+        task.targetOffSprite = ConsoleArt.RingOffSprite();
 
         var transition = MakeCamera("TransitionCamera", t, fieldOfView: 34f);
 

@@ -203,21 +203,24 @@ public static class HairCareLevel
         BuildMeter(c, hints);
     }
 
-    /// <summary>The foam meter over the captions, clear of the click button: a word and a bar that fills to enough.</summary>
+    /// <summary>
+    /// The foam meter over the captions, clear of the click button and, a little left of the middle,
+    /// of the bottle and the towel where the hand sets them down: a word and a bar that fills to enough.
+    /// </summary>
     static void BuildMeter(Transform canvas, HairCareHints hints)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var rect = UiFactory.CreateElement("FoamMeter", canvas, new Vector2(0f, 330f), new Vector2(440f, 64f), bottom, bottom);
+        var rect = UiFactory.CreateElement("FoamMeter", canvas, new Vector2(-110f, 330f), new Vector2(340f, 64f), bottom, bottom);
         var panel = rect.SceneObject.AddComponent<Image>();
         panel.Sprite = UiSprites.Panel;
         panel.Type = ImageType.Sliced;
         panel.Color = MeterPanel;
         panel.RaycastTarget = false;
-        var word = UiFactory.CreateLabel("Word", rect.Transform, HairCareHints.FoamMeterText, 32, Color.White, new Vector2(-140f, 0f), new Vector2(120f, 50f));
+        var word = UiFactory.CreateLabel("Word", rect.Transform, HairCareHints.FoamMeterText, 32, Color.White, new Vector2(-105f, 0f), new Vector2(100f, 50f));
         word.RaycastTarget = false;
-        var track = UiFactory.CreateImage("Track", rect.Transform, null, Color.White.WithAlpha(0.22f), new Vector2(60f, 0f), new Vector2(270f, 22f));
+        var track = UiFactory.CreateImage("Track", rect.Transform, null, Color.White.WithAlpha(0.22f), new Vector2(50f, 0f), new Vector2(190f, 22f));
         track.RaycastTarget = false;
-        var fill = UiFactory.CreateImage("Fill", rect.Transform, null, Color.White, new Vector2(60f, 0f), new Vector2(270f, 22f), ImageType.Filled);
+        var fill = UiFactory.CreateImage("Fill", rect.Transform, null, Color.White, new Vector2(50f, 0f), new Vector2(190f, 22f), ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
