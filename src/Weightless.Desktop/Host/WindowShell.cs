@@ -30,6 +30,7 @@ internal static class WindowShell
         var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
         var remembered = habits.Load();
         var placement = WindowHabits.OpeningPlacement(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered, workAreas);
+        Rendering.RasteriserThreads.Choose(); // before the GL context: the driver reads it then
         Raylib.InitWindow(placement.Width, placement.Height, "Weightless");
         if (!Raylib.IsWindowReady()) return GameHost.Fail(NoWindow, 1);
         try
