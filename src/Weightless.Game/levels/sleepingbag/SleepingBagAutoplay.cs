@@ -86,6 +86,9 @@ public sealed class SleepingBagAutoplay : LevelBot
         }
     }
 
+    /// <summary>The limb in hand was let go by someone else: pick the next open one afresh (swipes and the zip press again by themselves).</summary>
+    protected override void OnFingerLost() => _dragging = null;
+
     void LetGo(InputState input)
     {
         _dragging = null;
