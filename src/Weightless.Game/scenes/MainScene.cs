@@ -84,9 +84,13 @@ public static class MainScene
         return MarkerArt.BuildPanel(canvas.Transform, camera);
     }
 
+    /// <summary>
+    /// The overlay: the label, the switches and the widgets levels borrow on the "Canvas", and the
+    /// guide and result pages on a canvas of their own above every level's canvas (<see cref="ScreenLayer"/>).
+    /// </summary>
     static Transform BuildOverlay(World world)
     {
-        var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, sortingOrder: 10);
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", ReferenceResolution, 0.5f, sortingOrder: (int)ScreenLayer.Overlay);
         var root = canvas.SceneObject;
         root.SetActive(false);
         var t = canvas.Transform;
@@ -107,13 +111,19 @@ public static class MainScene
         ui.VIB_Btn = BuildVibrationButton(t);
         BuildSoundButton(t);
 
-        ui.guideUI = BuildGuidePage(t);
-        ui.successEffect = BuildSuccessEffect(t);
-        ui.passUI = BuildResultPage(t, "PassUI", "Level Complete!", "Nicely done, crew!", "Next", Go, Gold, "check");
-        ui.failEffect = BuildFailEffect(t);
-        ui.failUI = BuildResultPage(t, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm, "cross");
         ui.clickButton = BuildClickPanel(t);
         ui.selectBtnPanel = BuildSelectPanel(t);
+
+        var pages = UiFactory.CreateCanvas(world, "Pages", ReferenceResolution, 0.5f, sortingOrder: (int)ScreenLayer.Pages);
+        pages.SceneObject.SetActive(false);
+        var p = pages.Transform;
+        ui.pages = pages;
+        ui.guideUI = BuildGuidePage(p);
+        ui.successEffect = BuildSuccessEffect(p);
+        ui.passUI = BuildResultPage(p, "PassUI", "Level Complete!", "Nicely done, crew!", "Next", Go, Gold, "check");
+        ui.failEffect = BuildFailEffect(p);
+        ui.failUI = BuildResultPage(p, "FailUI", "Level Failed", "Shake it off and try again.", "Retry", Again, Alarm, "cross");
+        pages.SceneObject.SetActive(true);
 
         root.SetActive(true);
         return t;

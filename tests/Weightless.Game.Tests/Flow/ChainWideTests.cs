@@ -153,6 +153,38 @@ public class ChainWideTests : GameTest
         Assert.Equal(StatrList.Start, GameState.CurrentState);
     }
 
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_levels_captions_hands_and_buttons_draw_beneath_the_result_and_guide_pages(string slug)
+    {
+        StartAt(slug);
+        Runner.Step(200); // under way: its captions, hands and borrowed buttons have been set up
+        var level = Levels.curLevel!;
+        var pagesCanvas = UI.pages!;
+        var levelCanvases = new List<Canvas>();
+        level.GetComponentsInChildren(levelCanvases, includeInactive: true);
+        (Key Key, SceneObject Page)[] pages = [(Key.D1, UI.failUI!), (Key.D2, UI.passUI!), (Key.D3, UI.guideUI!)];
+        foreach (var (key, page) in pages)
+        {
+            UI.CloseAll();
+            UI.CloseGuidePage();
+            Runner.Input.KeyAt(Runner.Frame + 1, key); // the developer's keys show the pages in the middle of play
+            Runner.Step();
+            Assert.True(page.ActiveSelf, $"{key} shows {page.Name}");
+            // All the level and the overlay's borrowed widgets could ever show, at once.
+            foreach (var canvas in levelCanvases) DrawOrder.ShowEverythingBelow(canvas.Transform);
+            DrawOrder.ShowEverythingBelow(UI.clickButton!.Transform.Parent!);
+            DrawOrder.ShowEverythingBelow(UI.selectBtnPanel!.Transform);
+
+            var drawn = DrawOrder.Of(World);
+            int firstOfPage = drawn.FindIndex(g => g.Transform.IsChildOf(page.Transform));
+            Assert.True(firstOfPage >= 0, $"{page.Name} draws");
+            var above = drawn.Skip(firstOfPage).Where(g => !g.Transform.IsChildOf(pagesCanvas.Transform)).Select(g => g.Name).ToArray();
+            Assert.True(above.Length == 0, $"in {slug}, {page.Name} is covered by {string.Join(", ", above)}");
+            Assert.Contains(drawn.Take(firstOfPage), g => g.Transform.IsChildOf(level.Transform) || g.Transform.IsChildOf(UI.clickButton.Transform));
+        }
+    }
+
     [Fact]
     public void The_chain_is_the_loaders_templates_in_order_and_its_slugs_are_unique()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
+using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Levels.SleepingBag;
 using Weightless.Game.Tests.Support;
 
@@ -102,12 +103,71 @@ public class LimbTests : GameTest
         spot.ComparePosition(probe);
 
         Assert.Equal(green, spot.GetIsGreen);
-        var marker = spot.GetDragSpriteIcon._TipPanelItem!.Image!;
+        var item = spot.GetDragSpriteIcon._TipPanelItem!;
+        var marker = item.Image!;
         Assert.Equal(green ? TargetIKPoint.Green : TargetIKPoint.Red, marker.Color);
+        // Not by colour alone: a reached spot is a solid ring with a tick, one still to reach a dotted ring.
+        Assert.Same(green ? MarkerArt.TickedRing : MarkerArt.DottedRing, marker.Sprite);
+        Assert.Equal(green, item.IsInPlace);
         probe.Position = new Vector3(0f, 2f, 0f);
         spot.ComparePosition(probe);
         Assert.False(spot.GetIsGreen);
         Assert.Equal(TargetIKPoint.Red, marker.Color);
+        Assert.Same(MarkerArt.DottedRing, marker.Sprite);
+    }
+
+    /// <summary>Window sizes a player may play in: the phone-shaped window, the reference phone, a tall phone, a landscape desktop.</summary>
+    public static TheoryData<int, int> WindowSizes() => new() { { 450, 800 }, { 750, 1334 }, { 1080, 1920 }, { 1280, 800 } };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void A_press_on_the_handles_drawn_ring_grabs_it_and_one_outside_does_not(int width, int height)
+    {
+        NewRunner(width: width, height: height);
+        var limb = Setup(FullBodyBipedEffector.LeftHand, new Vector3(0.3f, 0.35f, 0f));
+        float ring = limb.dragSpriteIcon!.ScreenRadius;
+        Assert.InRange(ring, 0.4f * 88f * 0.5f, 2f * 88f); // the marker is drawn: about 40 % of its size, at the canvas's scale
+
+        var centre = Screen(limb.Transform);
+        var outside = centre + new Vector2(0.6f, -0.8f) * ring * 1.15f;
+        Runner.Input.PressAt(Runner.Frame + 1, outside);
+        Runner.Input.ReleaseAt(Runner.Frame + 2, outside);
+        Runner.Step(2);
+        Assert.False(limb.IsDraged, "a press beyond the drawn ring grabs nothing");
+
+        var onTheLine = centre + new Vector2(-0.8f, 0.6f) * ring * 0.9f;
+        Runner.Input.PressAt(Runner.Frame + 1, onTheLine);
+        Runner.Step();
+        Assert.True(limb.IsDrag, $"a press {0.9f * ring:0.0} px from the centre, on the ring of {ring:0.0} px, grabs the handle");
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void A_handle_whose_centre_lies_inside_the_spots_drawn_ring_is_on_the_spot(int width, int height)
+    {
+        NewRunner(width: width, height: height);
+        // A spot whose own radius is much smaller than its ring on screen, as in the level.
+        var limb = Setup(FullBodyBipedEffector.RightHand, new Vector3(-0.3f, 0.3f, 0f), radius: 0.04f);
+        var spot = limb.getTargetIkPoint!;
+        var spotMarker = spot.GetDragSpriteIcon!;
+        float ring = spotMarker.ScreenRadius;
+        var spotOnScreen = _f.ScreenOf(spot.Transform.Position);
+        float radiusOnScreen = Vector2.Distance(_f.ScreenOf(spot.Transform.Position + new Vector3(spot.radis, 0f, 0f)), spotOnScreen);
+        Assert.True(radiusOnScreen < 0.6f * ring, "the spot's own radius alone would not take the handle below"); // so the case tells the drawn ring's rule apart
+
+        var from = Screen(limb.Transform);
+        Runner.Input.PressAt(Runner.Frame + 1, from);
+        Runner.Input.MoveAt(Runner.Frame + 2, spotOnScreen + new Vector2(0f, 1.1f * ring)); // the rings only touch
+        Runner.Step(2);
+        Assert.True(limb.IsDrag);
+        Assert.False(spot.GetIsGreen, "a handle beside the ring is not on the spot");
+
+        Runner.Input.MoveAt(Runner.Frame + 1, spotOnScreen + new Vector2(0.7f * ring, 0f)); // the rings overlap by most of their width
+        Runner.Step();
+        Assert.True(spot.GetIsGreen, $"a handle {0.7f * ring:0.0} px off a spot drawn {ring:0.0} px wide is on it");
+        Assert.True(limb.isOK);
+        Runner.StepSeconds(DragBodyLimb.ArriveSeconds + 0.05f);
+        Assert.True(Vector3.Distance(limb.Transform.Position, spot.Transform.Position) < 1e-4f, "it glides onto the spot");
     }
 
     [Fact]
@@ -174,7 +234,7 @@ public class LimbTests : GameTest
     {
         var limb = Setup(FullBodyBipedEffector.LeftFoot, new Vector3(0.2f, 0.3f, 0f));
         var spotMarker = limb.getTargetIkPoint!.GetDragSpriteIcon!._TipPanelItem!.Image!;
-        spotMarker.Color = TargetIKPoint.Green;
+        limb.getTargetIkPoint.GetDragSpriteIcon.SetReached(true);
 
         limb.OpenDrag(false);
 
@@ -182,6 +242,7 @@ public class LimbTests : GameTest
         Assert.False(limb.getTargetIkPoint.SceneObject.ActiveSelf);
         Assert.False(spotMarker.Enabled);
         Assert.Equal(TargetIKPoint.Red, spotMarker.Color);
+        Assert.Same(MarkerArt.DottedRing, spotMarker.Sprite);
         Assert.False(limb.dragSpriteIcon!._TipPanelItem!.Image!.Enabled);
         Assert.False(limb.GetComponent<Collider>()!.Enabled);
     }

@@ -115,6 +115,73 @@ public class SleepingBagLevelTests : MainSceneTest
         Assert.True(UI.passUI!.ActiveSelf);
     }
 
+    /// <summary>Every limb pulled with full weight, its bone on its spot.</summary>
+    void AssertEveryLimbPosed(string when)
+    {
+        foreach (var limb in Level.DragBodyLimbManager!.DragBodyLimbs)
+        {
+            var spot = limb.getTargetIkPoint!;
+            Assert.True(limb.IkEffector!.positionWeight == 1f, $"{when}: {limb.Name} pulls with {limb.IkEffector.positionWeight}");
+            float off = Vector3.Distance(limb.IkEffector.bone!.Position, spot.Transform.Position);
+            Assert.True(off < spot.radis, $"{when}: {limb.Name}'s bone is {off:0.000} from its spot of radius {spot.radis}");
+        }
+    }
+
+    [Fact]
+    public void Posed_limbs_hips_included_stay_on_their_spots_with_full_weight_until_the_level_ends()
+    {
+        SwipeTo(Level.point1!, Level2.FirstSwipe);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Posing, 120));
+        foreach (var limb in Level.DragBodyLimbManager!.DragBodyLimbs) PoseCurrentLimb(limb);
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.SecondSwipe, 120));
+        var feet = Player.Position;
+
+        Runner.StepSeconds(1f); // into the second swipe, no finger on the screen
+        Assert.Equal(feet, Player.Position);
+        AssertEveryLimbPosed("a second into the second swipe");
+
+        SwipeTo(Level.point2!, Level2.SecondSwipe);
+        AssertEveryLimbPosed("swiped into the bag");
+        Assert.True(Runner.StepUntil(() => Level.status == Level2.Zipping, 120));
+        Runner.StepSeconds(0.5f);
+        AssertEveryLimbPosed("while the bag is zipped");
+    }
+
+    [Fact]
+    public void The_places_ring_grows_as_she_nears_it_and_turns_into_a_ticked_green_ring_when_she_arrives()
+    {
+        var hint = Levels.curLevel!.GetComponent<SleepingBagHint>()!;
+        var ring = Level.bodyTarget1!._TipPanelItem!;
+        Runner.Step();
+        Assert.Equal(0f, hint.Nearness); // she starts far from it
+        Assert.Equal(Vector3.One, ring.Transform.LocalScale);
+        Assert.Same(Art.SleepingBag.MarkerArt.DottedRing, ring.Image!.Sprite);
+
+        float largest = 1f, nearest = 0f;
+        var at = new Vector2(200f, 500f);
+        Runner.Input.PressAt(Runner.Frame + 1, at);
+        Runner.Step();
+        for (int i = 0; i < 900 && Level.status == Level2.FirstSwipe; i++)
+        {
+            var gap = ScreenOf(Level.point1!.Position) - ScreenOf(Player.Position);
+            at += gap.Length() < 1e-3f ? Vector2.Zero : Vector2.Normalize(gap) * 8f;
+            Runner.Input.MoveAt(Runner.Frame + 1, at);
+            Runner.Step();
+            if (Level.status != Level2.FirstSwipe) break;
+            largest = MathF.Max(largest, ring.Transform.LocalScale.X);
+            nearest = MathF.Max(nearest, hint.Nearness);
+        }
+        Runner.Input.ReleaseAt(Runner.Frame + 1, at);
+        Runner.Step();
+
+        Assert.True(nearest > 0.9f, $"nearness reached {nearest}");
+        Assert.True(largest > 1f + 0.8f * SleepingBagHint.NearGrowth, $"the ring grew to {largest}");
+        Assert.Equal(Level2.Gliding, Level.status);
+        Assert.Equal(Vector3.One, ring.Transform.LocalScale); // arrived: its own size again
+        Assert.Equal(TargetIKPoint.Green, ring.Image.Color);
+        Assert.Same(Art.SleepingBag.MarkerArt.TickedRing, ring.Image.Sprite); // not by colour alone
+    }
+
     [Fact]
     public void While_limbs_wait_to_be_posed_the_demonstrating_hand_costs_no_allocation()
     {
@@ -245,16 +312,74 @@ public class SleepingBagLevelTests : MainSceneTest
     }
 }
 
+/// <summary>The first swipe, pushed hard towards each corner of windows of several shapes.</summary>
+public class SleepingBagOnScreenTests : GameTest
+{
+    public static TheoryData<int, int, float, float> CornersOfWindows()
+    {
+        var data = new TheoryData<int, int, float, float>();
+        foreach (var (w, h) in new[] { (450, 800), (360, 800), (750, 1334), (1280, 800) })
+            foreach (var (x, y) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
+                data.Add(w, h, x, y);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CornersOfWindows))]
+    public void However_far_she_is_swiped_her_whole_body_stays_on_screen(int width, int height, float dx, float dy)
+    {
+        NewRunner(width: width, height: height);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
+        World.LoadScene(MainScene.Build);
+        Runner.Step();
+        var level = LevelManager.Instance.curLevel!.GetComponent<Level2>()!;
+        var her = level.playerTran!;
+        var cam = level.mainCamera!;
+        var ext = level.bodyExtent;
+        Assert.True(ext.X > 0.3f && ext.Z > 1.5f, "her body's extent is set");
+
+        // Swipe after swipe towards the corner, lifting at the window's edge and starting again in
+        // the middle, for ten seconds (the corner towards the bag may bring her to it).
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        var at = centre;
+        Runner.Input.PressAt(Runner.Frame + 1, at);
+        for (int i = 1; i <= 600 && level.status == Level2.FirstSwipe; i++)
+        {
+            at += new Vector2(dx, dy) * 5f;
+            if (at.X < 10f || at.X > width - 10f || at.Y < 10f || at.Y > height - 10f)
+            {
+                Runner.Input.ReleaseAt(Runner.Frame + 1, at);
+                Runner.Step();
+                at = centre;
+                Runner.Input.PressAt(Runner.Frame + 1, at);
+            }
+            else Runner.Input.MoveAt(Runner.Frame + 1, at);
+            Runner.Step();
+            if (i % 30 != 0) continue;
+            var feet = her.Position;
+            foreach (var corner in new[] { new Vector3(-ext.X, -ext.Y, 0f), new Vector3(ext.X, ext.Z, 0f) })
+            {
+                var s = cam.WorldToScreenPoint(feet + corner);
+                Assert.True(s.X >= -0.5f && s.X <= width + 0.5f && s.Y >= -0.5f && s.Y <= height + 0.5f,
+                    $"frame {i}: her body's corner {corner} is at ({s.X:0}, {s.Y:0}) in {width}x{height}");
+            }
+        }
+        Assert.True(Vector3.Distance(her.Position, SleepingBagLevel.StartPosition) > 0.2f, "she was moved");
+    }
+}
+
 /// <summary>The sleeping-bag level played from a hand-written script of pointer moves, as a person would.</summary>
 public class SleepingBagByHandTests : GameTest
 {
-    [Fact]
-    public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds()
+    [Theory]
+    [InlineData("sleepingbag-by-hand.script")] // presses on the rings' centres, lets go on the spots
+    [InlineData("sleepingbag-on-the-lines.script")] // presses on the rings' lines, lets go with the rings overlapping
+    public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds(string script)
     {
         NewRunner(width: 450, height: 800);
         World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
         World.LoadScene(MainScene.Build);
-        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", "sleepingbag-by-hand.script"), 800);
+        PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", script), 800);
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));
         Assert.InRange(Runner.Frame / 60f, 12f, 16f);
         Assert.Equal(1, World.Log.CountOf("游戏结束"));

@@ -16,6 +16,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     [NotCopied] EventSystem? _es;
     [NotCopied] GraphicRaycaster? _gr;
+    [NotCopied] GraphicRaycaster? _pagesGr;
+
+    /// <summary>The canvas of the guide and result pages, above every level's canvas; part of the overlay for <see cref="isRaycastUI"/>.</summary>
+    public Canvas? pages;
 
     public Button? VIB_Btn;
     [NotCopied] Image? _imageVibOn;
@@ -40,6 +44,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (Transform.Find("EventSystem") is not null) _es = World.GetSystem<EventSystem>();
         else Log.Warning("[UIManager] no child \"EventSystem\"; the UI press test finds nothing");
         _gr = GetComponent<GraphicRaycaster>();
+        _pagesGr = pages?.GetComponent<GraphicRaycaster>();
 
         _imageVibOn = FindChild<Image>(VIB_Btn, "VIB_on");
         _imageVibOff = FindChild<Image>(VIB_Btn, "VIB_off");
@@ -89,14 +94,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
     }
 
-    /// <summary>Whether an element of this canvas that ray casts can hit lies under the pointer now.</summary>
+    /// <summary>Whether an element of the overlay (this canvas or its pages) that ray casts can hit lies under the pointer now.</summary>
     public bool isRaycastUI
     {
         get
         {
-            if (_es is null || !_gr.IsAlive()) return false;
+            if (_es is null) return false;
             _hits.Clear();
-            _gr!.Raycast(World.Input.PointerPosition, _hits);
+            var pointer = World.Input.PointerPosition;
+            if (_gr.IsAlive()) _gr!.Raycast(pointer, _hits);
+            if (_pagesGr.IsAlive()) _pagesGr!.Raycast(pointer, _hits);
             bool any = _hits.Count > 0;
             _hits.Clear();
             return any;

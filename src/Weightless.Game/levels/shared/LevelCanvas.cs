@@ -23,10 +23,14 @@ public static class LevelCanvas
         return canvas;
     }
 
-    /// <summary>A canvas over the screen, whichever camera is live; <paramref name="sortingOrder"/> below the overlay's 10 keeps the result pages on top.</summary>
-    public static Canvas Overlay(Transform level, string name, int sortingOrder = 5)
+    /// <summary>
+    /// A canvas over the screen, whichever camera is live, on one of the level layers of
+    /// <see cref="ScreenLayer"/>: a level never draws over the result, guide or pause pages.
+    /// </summary>
+    public static Canvas Overlay(Transform level, string name, ScreenLayer layer = ScreenLayer.LevelCaptions)
     {
-        var canvas = UiFactory.CreateCanvas(level.World, name, ReferenceSize, Match, sortingOrder: sortingOrder);
+        if (layer >= ScreenLayer.Pages) throw new ArgumentOutOfRangeException(nameof(layer), layer, "a level's canvas lies beneath the pages");
+        var canvas = UiFactory.CreateCanvas(level.World, name, ReferenceSize, Match, sortingOrder: (int)layer);
         canvas.Transform.SetParent(level, false);
         return canvas;
     }

@@ -7,6 +7,8 @@ namespace Weightless.Game.Levels.SleepingBag;
 /// Leans the astronaut's body into the swipe: it pulls the IK rig's body effector in the swipe
 /// direction, at most <see cref="radis"/> from the body's rest point, and lets it spring back when
 /// the swipe stops. The pull's weight grows with the lean (half at once, full at the radius).
+/// The lean moves a target of its own; once the hips' handle has taken the body effector (its
+/// first grab), the posed hips keep it at full weight and the lean leaves it alone.
 /// </summary>
 public sealed class BodylimitMove : Behaviour
 {
@@ -45,15 +47,22 @@ public sealed class BodylimitMove : Behaviour
 
     public void MoveBody(Vector3 dir) => targetPos = centerPos + dir * ReportToWorld;
 
+    /// <summary>Whether the lean pulls the body effector: no limb handle holds it with weight.</summary>
+    public bool LeansBody => _bodyIKEffector is { } e && (e.target == bodyEffectorTarget || e.positionWeight <= 0f);
+
+    /// <summary>Sets the lean's pull; a body effector held by a limb handle keeps its weight.</summary>
     public void SetPositionWeight(float value)
     {
-        if (_bodyIKEffector is not null) _bodyIKEffector.positionWeight = value;
+        if (_bodyIKEffector is null || !LeansBody) return;
+        _bodyIKEffector.target = bodyEffectorTarget;
+        _bodyIKEffector.positionWeight = value;
     }
 
     protected override void FixedUpdate()
     {
         if (playTran is null || bodyEffectorTarget is null) return;
         centerPos = playTran.Position + offset;
+        if (!LeansBody) return;
         var from = bodyEffectorTarget.Position;
         var p = Vector3.Lerp(from, targetPos, Time.DeltaTime);
         float d = Vector3.Distance(p, centerPos);

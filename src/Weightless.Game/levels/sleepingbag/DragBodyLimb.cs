@@ -89,12 +89,7 @@ public sealed class DragBodyLimb : Behaviour
         {
             VibratorManager.Trigger(1);
             if (!camera.IsAlive()) camera = Camera.Main; // the level's camera may wake after this handle
-            if (camera.IsAlive())
-            {
-                var ray = camera!.ScreenPointToRay(input.PointerPosition);
-                if (Physics.Raycast(ray, out hit, RayLength, 1 << GameLayers.Tools) && hit.SceneObject == SceneObject)
-                    MouseDownSelect();
-            }
+            if (camera.IsAlive() && IsPressOnHandle(input.PointerPosition)) MouseDownSelect();
         }
         if (isDrag) UpdateDrag();
         if (!_isDraged && _targetBone.IsAlive()) Transform.Position = _targetBone!.Position;
@@ -103,6 +98,18 @@ public sealed class DragBodyLimb : Behaviour
             isDrag = false;
             CheakInArea();
         }
+    }
+
+    /// <summary>
+    /// A press grabs the handle when its ray meets the handle's collider first, or meets no handle
+    /// at all but lands inside the handle's drawn ring (its line included): the ring on screen is
+    /// what the player aims at, at every window size. A handle behind another is not grabbed.
+    /// </summary>
+    bool IsPressOnHandle(Vector2 pointer)
+    {
+        var ray = camera!.ScreenPointToRay(pointer);
+        if (Physics.Raycast(ray, out hit, RayLength, 1 << GameLayers.Tools)) return hit.SceneObject == SceneObject;
+        return dragSpriteIcon is not null && dragSpriteIcon.IsWithinRing(camera, pointer);
     }
 
     void MouseDownSelect()
@@ -115,7 +122,12 @@ public sealed class DragBodyLimb : Behaviour
         offset = Transform.Position - pointer;
         if (!_isDraged)
         {
-            if (ikEffector is not null) ikEffector.positionWeight = 1f;
+            if (ikEffector is not null)
+            {
+                // The limb is this handle's from now on: the body's lean, which pulled the same effector before, leaves it be.
+                ikEffector.target = Transform;
+                ikEffector.positionWeight = 1f;
+            }
             _isDraged = true;
         }
         isDrag = true;
@@ -162,7 +174,7 @@ public sealed class DragBodyLimb : Behaviour
         targetIkPoint?.SceneObject.SetActive(isOpen);
         var spotIcon = targetIkPoint?.GetDragSpriteIcon;
         spotIcon?.SetEnable(isOpen);
-        spotIcon?.SetColor(TargetIKPoint.Red);
+        spotIcon?.SetReached(false);
         dragSpriteIcon?.SetEnable(isOpen);
         if (_collider is not null) _collider.Enabled = isOpen;
     }

@@ -46,10 +46,15 @@ public sealed class DragPlayer : Behaviour
         this.limitY = new Vector2(limitY.X, limitY.Y);
     }
 
-    /// <summary>She is moved by this component only, never by physics, whether the drag is open or not.</summary>
+    /// <summary>
+    /// She is moved by this component only, never by physics, whether the drag is open or not. A
+    /// drag that opens starts where she is: a heading left from an earlier swipe (before a glide
+    /// put her elsewhere) would carry her off with no finger on the screen.
+    /// </summary>
     public void OpenDrag(bool isOpen)
     {
         if (_rigidbody is not null) _rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        if (isOpen && womanTran is not null) targetPos = womanTran.Position;
     }
 
     public void Limit()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Weightless.Engine;
 
 namespace Weightless.Game.Levels.SleepingBag;
@@ -56,9 +57,43 @@ public sealed class DragSpriteIcon : Behaviour
         if (HasMarker) _TipPanelItem!.SetColor(color);
     }
 
+    /// <summary>
+    /// Marks the point reached (green, the solid ring with a tick) or not (red, its own ring):
+    /// the shape changes with the colour, so the cue never rests on colour alone.
+    /// </summary>
+    public void SetReached(bool reached)
+    {
+        if (!HasMarker) return;
+        _TipPanelItem!.SetColor(reached ? TargetIKPoint.Green : TargetIKPoint.Red);
+        _TipPanelItem.SetInPlace(reached);
+    }
+
+    /// <summary>Grows or shrinks the drawn marker (1: its own size).</summary>
+    public void SetMarkerScale(float scale)
+    {
+        if (HasMarker) _TipPanelItem!.SetScale(scale);
+    }
+
+    /// <summary>The drawn ring's radius on screen in pixels, line included; 0 while no marker is registered.</summary>
+    public float ScreenRadius => HasMarker ? _TipPanelItem!.ScreenRadius : 0f;
+
+    /// <summary>
+    /// Whether <paramref name="screenPoint"/> lies inside the drawn ring (its line included, or
+    /// strictly inside when <paramref name="strictly"/>) as <paramref name="camera"/> shows this point.
+    /// </summary>
+    public bool IsWithinRing(Camera camera, Vector2 screenPoint, bool strictly = false)
+    {
+        float r = ScreenRadius;
+        if (r <= 0f) return false;
+        var centre = camera.WorldToScreenPoint(Transform.Position);
+        if (centre.Z <= 0f) return false; // behind the camera: not drawn
+        float d = Vector2.Distance(new Vector2(centre.X, centre.Y), screenPoint);
+        return strictly ? d < r : d <= r;
+    }
+
     public void SetRadis(float radis)
     {
         this.radis = radis;
-        Transform.LocalScale = new System.Numerics.Vector3(radis);
+        Transform.LocalScale = new Vector3(radis);
     }
 }

@@ -41,6 +41,14 @@ public sealed class Level2 : Behaviour
     public int status;
     [NotCopied] public float radis = 10f;
 
+    /// <summary>
+    /// How far her body reaches round her feet (the transform the swipe moves), world units: to
+    /// each side (x), below (y) and above (z). A swipe never takes any of it off the screen.
+    /// </summary>
+    public Vector3 bodyExtent;
+
+    [NotCopied] Vector2 _firstRoomX, _firstRoomY;
+
     [NotCopied] Action? _limbsDone;
     [NotCopied] Action? _zipDone;
 
@@ -61,6 +69,11 @@ public sealed class Level2 : Behaviour
 
     protected override void Start()
     {
+        if (dragPlayer is not null)
+        {
+            _firstRoomX = dragPlayer.limitX;
+            _firstRoomY = dragPlayer.limitY;
+        }
         InitDragSpriteIcon();
         SetStatus(FirstSwipe);
         _dragBodyLimbManager?.HideAll();
@@ -68,7 +81,7 @@ public sealed class Level2 : Behaviour
         bodyIcon1?.SetEnable(true);
         bodyTarget1?.SetEnable(true);
         bodyTarget2?.SetEnable(false);
-        bodyTarget1?.SetColor(TargetIKPoint.Red);
+        bodyTarget1?.SetReached(false);
     }
 
     protected override void Update()
@@ -77,9 +90,11 @@ public sealed class Level2 : Behaviour
         {
             case FirstSwipe:
                 if (Arrived(point1)) ArriveAt(point1!, bodyTarget1, OnFirstPlace);
+                else KeepOnScreen(_firstRoomX, _firstRoomY, point1);
                 break;
             case SecondSwipe:
                 if (Arrived(point2)) ArriveAt(point2!, bodyTarget2, OnSecondPlace);
+                else KeepOnScreen(limitX2, limitY2, point2);
                 break;
             case Zipping:
                 if (sleepingBag is null) break;
@@ -94,13 +109,46 @@ public sealed class Level2 : Behaviour
     bool Arrived(Transform? point) => playerTran is not null && point is not null && CheckScreenPosition(playerTran.Position, point.Position, radis);
 
     /// <summary>Whether the two points are at most <paramref name="r"/> pixels apart on screen (x and y only, edge included).</summary>
-    public bool CheckScreenPosition(Vector3 worldP1, Vector3 worldP2, float r)
+    public bool CheckScreenPosition(Vector3 worldP1, Vector3 worldP2, float r) => ScreenDistance(worldP1, worldP2) <= r;
+
+    /// <summary>How far apart the two points are on screen, in pixels (x and y only); infinite without a camera.</summary>
+    public float ScreenDistance(Vector3 worldP1, Vector3 worldP2)
     {
         var cam = mainCamera.IsAlive() ? mainCamera! : Camera.Main;
-        if (cam is null) return false;
+        if (cam is null) return float.PositiveInfinity;
         var a = cam.WorldToScreenPoint(worldP1);
         var b = cam.WorldToScreenPoint(worldP2);
-        return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) <= r;
+        return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+    }
+
+    /// <summary>
+    /// Narrows the room she drifts in (<paramref name="roomX"/>, <paramref name="roomY"/>: her feet's
+    /// world x and y) to where her whole body is on screen, at any window size. The spot on her
+    /// plane that covers <paramref name="place"/> on screen always stays inside, so she can arrive.
+    /// </summary>
+    void KeepOnScreen(Vector2 roomX, Vector2 roomY, Transform? place)
+    {
+        if (dragPlayer is null || playerTran is null || place is null) return;
+        var cam = mainCamera.IsAlive() ? mainCamera! : Camera.Main;
+        if (cam is null) return;
+        float depth = cam.WorldToScreenPoint(playerTran.Position).Z;
+        if (depth <= 0f) return;
+        var view = cam.PixelRect;
+        var a = cam.ScreenToWorldPoint(new Vector3(view.X, view.Y, depth));
+        var b = cam.ScreenToWorldPoint(new Vector3(view.X + view.Width, view.Y + view.Height, depth));
+        var onScreen = cam.WorldToScreenPoint(place.Position);
+        var goal = cam.ScreenToWorldPoint(new Vector3(onScreen.X, onScreen.Y, depth));
+        var x = Narrow(roomX, MathF.Min(a.X, b.X) + bodyExtent.X, MathF.Max(a.X, b.X) - bodyExtent.X, goal.X);
+        var y = Narrow(roomY, MathF.Min(a.Y, b.Y) + bodyExtent.Y, MathF.Max(a.Y, b.Y) - bodyExtent.Z, goal.Y);
+        dragPlayer.SetLimit(x, new Vector3(y, 0f));
+    }
+
+    /// <summary>The part of <paramref name="room"/> within [<paramref name="low"/>, <paramref name="high"/>], stretched to hold <paramref name="keep"/>.</summary>
+    static Vector2 Narrow(Vector2 room, float low, float high, float keep)
+    {
+        float from = MathF.Max(room.X, low), to = MathF.Min(room.Y, high);
+        if (from > to) from = to = keep; // no room on screen at all: only the way to the place
+        return new Vector2(MathF.Min(from, keep), MathF.Max(to, keep));
     }
 
     /// <summary>Switches the body drag: the swipe, the whole-body mover and the lean, together.</summary>
@@ -125,7 +173,7 @@ public sealed class Level2 : Behaviour
     {
         VibratorManager.Trigger(1);
         SetStatus(Gliding);
-        target?.SetColor(TargetIKPoint.Green);
+        target?.SetReached(true);
         OpenDragBody(false);
         var body = playerTran!;
         body.TweenRotate(point.Rotation, ArriveRotateSeconds);
@@ -154,8 +202,9 @@ public sealed class Level2 : Behaviour
         CloseEyes();
         bodyIcon1?.SetEnable(true);
         bodyTarget2?.SetEnable(true);
-        bodyTarget2?.SetColor(TargetIKPoint.Red);
+        bodyTarget2?.SetReached(false);
         dragPlayer?.SetLimit(limitX2, new Vector3(limitY2, 0f));
+        KeepOnScreen(limitX2, limitY2, point2);
         OpenDragBody(true);
     }
 

@@ -6,7 +6,8 @@ namespace Weightless.Game.Levels.SleepingBag;
 /// <summary>
 /// Tells a new player what to do in each phase: a caption while she is to be swiped, a hand that
 /// keeps showing the drag from the open limb handle to its spot while limbs are posed, and a
-/// caption while the bag is to be zipped. Each goes when its phase ends.
+/// caption while the bag is to be zipped. Each goes when its phase ends. While she is swiped, the
+/// ring of the place she is heading for grows and beats as she nears it, so the goal is seen coming.
 /// </summary>
 public sealed class SleepingBagHint : Behaviour
 {
@@ -24,7 +25,22 @@ public sealed class SleepingBagHint : Behaviour
     public RectTransform? hand;
     public Image? handImage;
 
+    /// <summary>How far out the place's ring starts to answer her coming, in radii of the ring as drawn.</summary>
+    public const float NearRings = 5f;
+
+    /// <summary>How much larger the place's ring is drawn when she is all but there, and how much it beats then.</summary>
+    public const float NearGrowth = 0.45f, NearBeat = 0.12f;
+
+    /// <summary>Beats a second of the place's ring at its nearest.</summary>
+    const float BeatRate = 2.5f;
+
     float _clock;
+    float _beatClock;
+    DragSpriteIcon? _cued;
+    float _cuedScale = 1f;
+
+    /// <summary>How near she is to the place she is swiped to, 0 (far) to 1 (there); 0 outside the swipes.</summary>
+    public float Nearness { get; private set; }
 
     /// <summary>Whether the hand is demonstrating a drag now.</summary>
     public bool IsShowingHand => hand is not null && hand.SceneObject.ActiveSelf;
@@ -37,6 +53,33 @@ public sealed class SleepingBagHint : Behaviour
         var open = level.status == Level2.Posing ? OpenLimb() : null;
         Show(level.status, open);
         if (open is not null) Demonstrate(open);
+        CueThePlace();
+    }
+
+    void CueThePlace()
+    {
+        var (ring, place) = level!.status switch
+        {
+            Level2.FirstSwipe => (level.bodyTarget1, level.point1),
+            Level2.SecondSwipe => (level.bodyTarget2, level.point2),
+            _ => (null, null),
+        };
+        if (_cued != ring)
+        {
+            _cued?.SetMarkerScale(1f);
+            _cued = ring;
+            _cuedScale = 1f;
+            _beatClock = 0f;
+        }
+        Nearness = 0f;
+        if (ring is null || place is null || level.playerTran is null) return;
+        float reach = NearRings * ring.ScreenRadius / _cuedScale; // the ring's own size, not as it is grown now
+        float gap = level.ScreenDistance(level.playerTran.Position, place.Position) - level.radis;
+        Nearness = reach > 0f ? 1f - Math.Clamp(gap / reach, 0f, 1f) : 0f;
+        _beatClock = (_beatClock + World.Clock.DeltaTime * BeatRate) % 1f;
+        float beat = 0.5f - 0.5f * MathF.Cos(_beatClock * MathF.Tau);
+        _cuedScale = 1f + Nearness * (NearGrowth + NearBeat * beat);
+        ring.SetMarkerScale(_cuedScale);
     }
 
     void Show(int status, DragBodyLimb? open)

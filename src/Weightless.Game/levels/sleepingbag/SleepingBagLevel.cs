@@ -41,8 +41,12 @@ public static class SleepingBagLevel
     /// <summary>
     /// The room she may float in at first (her feet's world x and y): each swipe aims one unit
     /// ahead of her, clamped to it, so she slows down near its edges; the places lie well inside.
+    /// The level narrows it further to where all of her is on screen.
     /// </summary>
     public static readonly Vector2 RoomX = new(-0.9f, 0.85f), RoomY = new(0.05f, 1.25f);
+
+    /// <summary>How far her body reaches round her feet: to each side with her arms, below, above with her hair (world units).</summary>
+    public static readonly Vector3 BodyExtent = new(0.45f, 0.1f, 1.9f);
 
     /// <summary>How far past the bag's opening the second swipe's room reaches.</summary>
     const float PlaceMargin = 0.5f;
@@ -140,6 +144,7 @@ public static class SleepingBagLevel
         level.dragSpriteIconsIKAndTarget = [.. icons];
         level.mainCamera = camera;
         level.cameraTarget = cameraTarget;
+        level.bodyExtent = BodyExtent;
 
         BuildHints(root, level);
         root.AddComponent<SleepingBagAutoplay>().level = level;
@@ -189,10 +194,13 @@ public static class SleepingBagLevel
         for (int i = 0; i < Spots.Length; i++) limbs[i] = BuildLimb(posing.Transform, ct, rig, Spots[i]);
         manager.dragBodyLimbs.AddRange(limbs);
 
-        // The lean and the hips' handle pull the same effector; they share its target.
+        // The lean and the hips' handle pull the same effector, each towards a target of its own:
+        // once the hips are grabbed the effector is theirs, so posed hips stay on their spot.
         lean.bodyIk = rig.Ik;
         lean.playTran = ct;
-        lean.bodyEffectorTarget = Array.Find(limbs, l => l.IkEffectorKind == FullBodyBipedEffector.Body)!.Transform;
+        var leanTarget = ArtShapes.Node("LeanTarget", ct, Vector3.Zero).Transform;
+        leanTarget.Position = rig.Root!.Position;
+        lean.bodyEffectorTarget = leanTarget;
         lean.radis = LeanRadius;
 
         var drag = character.AddComponent<DragPlayer>();

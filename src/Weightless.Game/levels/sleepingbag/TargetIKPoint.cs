@@ -1,10 +1,13 @@
+using System.Numerics;
 using Weightless.Engine;
 
 namespace Weightless.Game.Levels.SleepingBag;
 
 /// <summary>
-/// The spot a limb must reach, shown by its marker: red while the limb's handle is outside
-/// <see cref="radis"/>, green inside.
+/// The spot a limb must reach, shown by its marker: a red dotted ring while the limb's handle is
+/// outside it, a green ring with a tick once inside. Inside means within <see cref="radis"/> of the
+/// spot, or with the handle's centre inside the spot's ring as drawn on screen: a handle that
+/// visibly lies on its spot counts, at every window size.
 /// </summary>
 public sealed class TargetIKPoint : Behaviour
 {
@@ -22,20 +25,20 @@ public sealed class TargetIKPoint : Behaviour
 
     protected override void Awake() => dragSpriteIcon = SceneObject.GetComponentInChildren<DragSpriteIcon>(includeInactive: true);
 
-    /// <summary>Turns the marker green when <paramref name="limbIK"/> is strictly within the radius, red otherwise; only on a change.</summary>
+    /// <summary>Marks the spot reached when <paramref name="limbIK"/> is strictly inside it, not reached otherwise; only on a change.</summary>
     public void ComparePosition(Transform limbIK)
     {
-        float d = System.Numerics.Vector3.Distance(limbIK.Position, Transform.Position);
-        if (d < radis)
-        {
-            if (_isGreen) return;
-            _isGreen = true;
-            dragSpriteIcon?.SetColor(Green);
-        }
-        else if (_isGreen)
-        {
-            _isGreen = false;
-            dragSpriteIcon?.SetColor(Red);
-        }
+        bool inside = IsInside(limbIK.Position);
+        if (inside == _isGreen) return;
+        _isGreen = inside;
+        dragSpriteIcon?.SetReached(inside);
+    }
+
+    bool IsInside(Vector3 handle)
+    {
+        if (Vector3.Distance(handle, Transform.Position) < radis) return true;
+        if (dragSpriteIcon is null || Camera.Main is not { } camera) return false;
+        var s = camera.WorldToScreenPoint(handle);
+        return s.Z > 0f && dragSpriteIcon.IsWithinRing(camera, new Vector2(s.X, s.Y), strictly: true);
     }
 }

@@ -19,6 +19,13 @@ public sealed class TipPanel : Behaviour
 
     public Sprite? realLineSprite;
     public Sprite? dottedLineSprite;
+
+    /// <summary>The look of a point that is reached (a solid ring with a tick), whatever its line type.</summary>
+    public Sprite? inPlaceSprite;
+
+    /// <summary>How far from its centre a marker's ring is drawn, as a share of the marker's size: what the player sees as the ring.</summary>
+    public float ringReach = 0.5f;
+
     public Camera? uiCamera;
     List<TipPanelItem> _tipPanels = [];
 
@@ -49,6 +56,7 @@ public sealed class TipPanel : Behaviour
             return null;
         }
         item.SetTipPanelItem(sprite, tran, imgColor);
+        item.SetRing(inPlaceSprite, ringReach);
         _tipPanels.Add(item);
         copy.SetActive(true);
         return item;

@@ -164,8 +164,8 @@ public static class SpacewalkLevel
         var hints = root.AddComponent<SpacewalkHints>();
         hints.spaceMan = man;
         hints.collectionBox = box;
-        // Above the overlay (sorting 10) so the hand can point at the overlay's yes button.
-        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", sortingOrder: 12).Transform;
+        // Over the overlay's widgets, so the hand can point at the yes button.
+        var c = LevelCanvas.Overlay(root.Transform, "SpacewalkHints", ScreenLayer.LevelPointers).Transform;
 
         var move = HintCaption.Create(c, "MoveHint", "Drag anywhere to move", 170f, CaptionLook);
         var hand = UiFactory.CreateImage("DragHand", move.Transform, OverlaySprites.Hand, Color.White, new Vector2(60f, 190f), new Vector2(130f, 162f));
