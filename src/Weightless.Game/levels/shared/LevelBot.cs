@@ -56,7 +56,7 @@ public abstract class LevelBot : Behaviour, IInputSource
         if (!FingerIsAsLeft(input))
         {
             IsPressing = false;
-            _rest = 0;
+            _rest = 2; // a finger's lift before the bot presses again
             OnFingerLost();
         }
         if (IsCovered)
