@@ -97,6 +97,7 @@ public sealed class World : IDisposable
         MakeCurrent();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.BeginFrame(wallSeconds);
+        Input.ScreenSize = ScreenSize;
         Input.BeginFrame();
         var systems = _systemOrder;
 

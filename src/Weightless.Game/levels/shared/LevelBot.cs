@@ -109,8 +109,8 @@ public abstract class LevelBot : Behaviour, IInputSource
 
     protected void MoveTo(InputState input, Vector2 to)
     {
-        Pointer = to;
         input.SetPointer(to);
+        Pointer = input.PointerPosition; // where the input layer let it go
     }
 
     /// <summary>Moves the finger towards <paramref name="goal"/> by at most <paramref name="pixels"/>, a finger's pace.</summary>
