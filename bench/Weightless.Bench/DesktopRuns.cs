@@ -1,25 +1,31 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 
 namespace Weightless.Bench;
 
 /// <summary>
-/// Runs the desktop executable as players run it, built once in Release into a folder of its own,
-/// on a display (DISPLAY when set, else a private Xvfb with Mesa's software OpenGL), each run in a
-/// fresh folder with fresh preferences, and reads back the timing block of its state report.
+/// Runs the desktop executable as players run it, built once in Release into a folder of its own
+/// (run by the JIT through dotnet, or published native for this platform), on a display (DISPLAY
+/// when set, else a private Xvfb with Mesa's software OpenGL), each run in a fresh folder with
+/// fresh preferences, and reads back the timing block of its state report.
 /// </summary>
 internal sealed class DesktopRuns : IDisposable
 {
     readonly XDisplay _display;
+    readonly bool _ownsDisplay;
+    readonly string _program;
+    readonly string[] _programArgs;
 
-    DesktopRuns(string dll, XDisplay display)
+    DesktopRuns(string program, string[] programArgs, XDisplay display, bool ownsDisplay)
     {
-        Dll = dll;
+        _program = program;
+        _programArgs = programArgs;
         _display = display;
+        _ownsDisplay = ownsDisplay;
     }
 
-    public string Dll { get; }
     public string DisplayDescription => _display.Description;
 
     /// <summary>Builds the executable and opens a display; null with the reason when either is impossible.</summary>
@@ -28,21 +34,54 @@ internal sealed class DesktopRuns : IDisposable
         var dll = BuildDesktop(out error);
         if (dll is null) return null;
         var display = XDisplay.Open(out error);
-        return display is null ? null : new DesktopRuns(dll, display);
+        return display is null ? null : new DesktopRuns("dotnet", [dll], display, ownsDisplay: true);
+    }
+
+    /// <summary>
+    /// The same runs through the ahead-of-time compiled build for this machine's platform, published
+    /// once (as the README's download command does), on the same display; null with the reason when
+    /// this platform has no native build here.
+    /// </summary>
+    public DesktopRuns? Native(out string? error)
+    {
+        error = null;
+        var root = FindRepository(AppContext.BaseDirectory) ?? FindRepository(Environment.CurrentDirectory);
+        if (root is null)
+        {
+            error = "Weightless.sln not found above the benchmark or the current folder";
+            return null;
+        }
+        string rid = RuntimeInformation.RuntimeIdentifier;
+        var output = Path.Combine(Path.GetTempPath(), $"weightless-bench-native-{Environment.ProcessId}");
+        var (code, stdout, _, _) = Exec("dotnet", root, null, "publish", Path.Combine(root, "src", "Weightless.Desktop"), "-c", "Release", "-r", rid, "-o", output, "-nologo", "-v", "q");
+        var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "Weightless.Desktop.exe" : "Weightless.Desktop");
+        if (code != 0 || !File.Exists(exe))
+        {
+            error = stdout.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim() ?? $"dotnet publish -r {rid} exited {code}";
+            return null;
+        }
+        return new DesktopRuns(exe, [], _display, ownsDisplay: false);
     }
 
     /// <summary>One run with these arguments (plus a fixed frame time, seed, fresh preferences and a state report); its "timing" and "level".</summary>
     public (JsonNode Timing, string? Level) Run(params string[] args)
     {
+        var (timing, level, _) = RunTimed(args);
+        return (timing, level);
+    }
+
+    /// <summary>As <see cref="Run"/>, with the wall time from starting the process to its exit.</summary>
+    public (JsonNode Timing, string? Level, double WallMs) RunTimed(params string[] args)
+    {
         var dir = Directory.CreateTempSubdirectory("weightless-bench-run-").FullName;
         try
         {
             var state = Path.Combine(dir, "state.json");
-            string[] all = [Dll, .. args, "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--state-out", state];
-            var (code, _, error) = Exec("dotnet", dir, _display.Name, all);
+            string[] all = [.. _programArgs, .. args, "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--state-out", state];
+            var (code, _, error, wallMs) = Exec(_program, dir, _display.Name, all);
             if (code != 0) throw new InvalidOperationException($"desktop run {string.Join(' ', args)} failed ({code}): {error}");
             var report = JsonNode.Parse(File.ReadAllText(state))!;
-            return (report["timing"]!, (string?)report["level"]);
+            return (report["timing"]!, (string?)report["level"], wallMs);
         }
         finally
         {
@@ -69,7 +108,7 @@ internal sealed class DesktopRuns : IDisposable
             return null;
         }
         var output = Path.Combine(Path.GetTempPath(), $"weightless-bench-desktop-{Environment.ProcessId}");
-        var (code, stdout, _) = Exec("dotnet", root, null, "build", Path.Combine(root, "src", "Weightless.Desktop"), "-c", "Release", "-o", output, "-nologo", "-v", "q");
+        var (code, stdout, _, _) = Exec("dotnet", root, null, "build", Path.Combine(root, "src", "Weightless.Desktop"), "-c", "Release", "-o", output, "-nologo", "-v", "q");
         if (code != 0)
         {
             error = stdout.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim() ?? $"dotnet build exited {code}";
@@ -85,23 +124,28 @@ internal sealed class DesktopRuns : IDisposable
         return dir;
     }
 
-    static (int Code, string Out, string Err) Exec(string file, string workingDirectory, string? display, params string[] args)
+    static (int Code, string Out, string Err, double WallMs) Exec(string file, string workingDirectory, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { WorkingDirectory = workingDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
+        long start = Stopwatch.GetTimestamp();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(300_000))
         {
             p.Kill(entireProcessTree: true);
-            return (-1, stdout.Result, "timed out");
+            return (-1, stdout.Result, "timed out", 0);
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        double wallMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return (p.ExitCode, stdout.Result, stderr.Result, wallMs);
     }
 
-    public void Dispose() => _display.Dispose();
+    public void Dispose()
+    {
+        if (_ownsDisplay) _display.Dispose();
+    }
 
     /// <summary>The display to draw on: DISPLAY when set, else a private Xvfb for the benchmark's length.</summary>
     sealed class XDisplay : IDisposable

@@ -40,12 +40,11 @@ public sealed class GameBenchmark : IBenchmark
         var ends = new List<(string Label, LevelEnds Ends)>();
         for (int i = 0; i < LevelChain.Levels.Count; i++)
         {
-            // Saved level i + 1 plays template i (saved 0 and 1 both play the first).
             string slug = LevelChain.Levels[i].Slug;
             foreach (bool autoplay in (ReadOnlySpan<bool>)[false, true])
             {
                 string label = $"{slug}, {(autoplay ? "bot playing" : "waiting")}";
-                var (play, levelEnds) = Measure(i + 1, autoplay);
+                var (play, levelEnds) = Measure(LevelChain.SavedLevelOf(i), autoplay);
                 report.AddFrames(label, play);
                 if (levelEnds.Count > 0) ends.Add((label, levelEnds));
             }

@@ -30,7 +30,7 @@ public sealed class RenderBenchmark : IBenchmark
 
         var subjects = new List<(string Name, string[] Args)> { ("empty window", ["--scene", "empty"]) };
         for (int i = 0; i < LevelChain.Levels.Count; i++)
-            subjects.Add((LevelChain.Levels[i].Slug, ["--level", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+            subjects.Add((LevelChain.Levels[i].Slug, ["--level", LevelChain.SavedLevelOf(i).ToString(System.Globalization.CultureInfo.InvariantCulture)]));
 
         var samples = subjects.Select(_ => new List<System.Text.Json.Nodes.JsonNode>()).ToArray();
         for (int round = 0; round < Rounds; round++)

@@ -3,7 +3,7 @@ using Weightless.Desktop.Host;
 
 JitProfile.Start(args);
 var outcome = RunOptionsParser.Parse(args);
-if (outcome.HelpShown) return 0;
+if (outcome.InfoShown) return 0;
 if (outcome.Options is null)
 {
     Console.Error.WriteLine($"weightless: {outcome.Error}");

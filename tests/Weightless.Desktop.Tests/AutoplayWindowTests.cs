@@ -35,10 +35,9 @@ public sealed class AutoplayWindowTests(DisplayFixture display, ITestOutputHelpe
         Assert.DoesNotContain("[VibratorManager]:Trigger2", log); // the haptic of a lost level
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
 
-        // A fresh start is saved level 0; saved level n plays template (n - 1) mod count.
-        int count = LevelChain.Levels.Count;
+        // A fresh start is saved level 0; each answered win moves the saved level on by one.
         for (int i = 0; i < answered.Count; i++)
-            Assert.Equal(LevelChain.Levels[LevelManager.TemplateIndex(i, count)].Slug, answered[i]);
+            Assert.Equal(LevelChain.Levels[LevelChain.TemplateOf(i)].Slug, answered[i]);
         Assert.Equal(LevelChain.Levels.Select(l => l.Slug).Order(), answered.Distinct().Order());
 
         int wins = log.Count(l => l == "[VibratorManager]:Trigger4");

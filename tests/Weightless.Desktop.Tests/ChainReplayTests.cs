@@ -27,7 +27,7 @@ public sealed class ChainReplayTests
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var name in SceneCatalog.Names.Concat(DesktopScenes.Names).Distinct(StringComparer.OrdinalIgnoreCase)) data.Add(name);
+        foreach (var name in SceneRegistry.Names) data.Add(name);
         return data;
     }
 
@@ -94,8 +94,7 @@ public sealed class ChainReplayTests
     {
         var dir = Directory.CreateTempSubdirectory($"weightless-replay-{slug}-").FullName;
         File.WriteAllText(Path.Combine(dir, "random.txt"), RandomScript(seed: slug.Length * 31 + 18, frames: 2000));
-        // Saved level k plays template k - 1.
-        string level = (LevelChain.IndexOf(slug) + 1).ToString(CultureInfo.InvariantCulture);
+        string level = LevelChain.SavedLevelOf(slug).ToString(CultureInfo.InvariantCulture);
 
         var live = Run(dir, "live", "--level", level, "--frames", "2000", "--input-script", "random.txt", "--record", "recorded.txt");
         var replay = Run(dir, "replay", "--level", level, "--frames", "2000", "--input-script", "recorded.txt");

@@ -176,9 +176,33 @@ public sealed class CommandLineTests
     {
         var writer = new StringWriter();
         var outcome = RunOptionsParser.Parse(["--help"], writer);
-        Assert.True(outcome.HelpShown);
+        Assert.True(outcome.InfoShown);
         foreach (var option in new[] { "--prefs", "--level", "--headless", "--frames", "--fixed-dt", "--seed", "--input-script", "--record", "--screenshot", "--log", "--mute", "--size", "--autoplay", "--scene", "--state-out" })
             Assert.Contains(option, writer.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_prints_the_games_version_and_exits_without_playing()
+    {
+        // No display given: a run that went on to open the window would fail instead.
+        var run = DesktopApp.Run(null, "--version");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var expected = typeof(RunOptionsParser).Assembly.GetName().Version!;
+        Assert.Equal($"{expected.Major}.{expected.Minor}.{expected.Build}", run.Output.Trim());
+    }
+
+    [Fact]
+    public void Icon_out_writes_the_games_icon_as_a_png_and_exits_without_playing()
+    {
+        var dir = Directory.CreateTempSubdirectory("weightless-icon-").FullName;
+        var run = DesktopApp.RunIn(dir, null, "--icon-out", "icon.png");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = File.ReadAllBytes(run.PathOf("icon.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }, png[..8]);
+        Assert.Equal("IHDR"u8.ToArray(), png[12..16]);
+        Assert.Equal(Game.Art.GameIcon.FileSize, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(Game.Art.GameIcon.FileSize, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        Assert.Equal(["icon.png"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -38,27 +38,39 @@ public sealed class RunParityTests(DisplayFixture display, ITestOutputHelper out
         return (string)state["transformHash"]!;
     }
 
-    [Fact]
-    public void Headless_and_windowed_runs_of_one_script_end_in_the_same_state_twice_in_a_row()
+    /// <summary>A folder with the script in it.</summary>
+    static (string Dir, string Script) ScriptFolder(string name)
     {
-        var dir = Directory.CreateTempSubdirectory("weightless-parity-").FullName;
+        var dir = Directory.CreateTempSubdirectory(name).FullName;
         var script = Path.Combine(dir, "input.txt");
         File.WriteAllText(script, Script);
+        return (dir, script);
+    }
 
-        var hashes = new List<string>();
-        for (int round = 0; round < 2; round++)
-        {
-            hashes.Add(Hash(DesktopApp.RunIn(dir, null, Args(script, $"headless{round}.json", headless: true)), $"headless{round}.json"));
-            if (display.Available)
-                hashes.Add(Hash(DesktopApp.RunIn(dir, display.Display, Args(script, $"window{round}.json", headless: false)), $"window{round}.json"));
-        }
-        if (!display.Available) output.WriteLine("Windowed half SKIPPED: " + display.SkipReason);
-        Assert.All(hashes, h => Assert.Equal(hashes[0], h));
+    [Fact]
+    public void Headless_runs_of_one_script_end_in_the_same_state_twice_in_a_row_and_the_script_matters()
+    {
+        var (dir, script) = ScriptFolder("weightless-parity-");
+
+        var first = Hash(DesktopApp.RunIn(dir, null, Args(script, "headless0.json", headless: true)), "headless0.json");
+        var second = Hash(DesktopApp.RunIn(dir, null, Args(script, "headless1.json", headless: true)), "headless1.json");
+        Assert.Equal(first, second);
 
         // The script mattered: without it the shapes end elsewhere.
         File.WriteAllText(script, "");
         var idle = Hash(DesktopApp.RunIn(dir, null, Args(script, "idle.json", headless: true)), "idle.json");
-        Assert.NotEqual(hashes[0], idle);
+        Assert.NotEqual(first, idle);
+    }
+
+    [SkippableFact]
+    public void Windowed_runs_of_one_script_end_where_the_headless_run_does_twice_in_a_row()
+    {
+        display.RequireWindow();
+        var (dir, script) = ScriptFolder("weightless-parity-window-");
+
+        var headless = Hash(DesktopApp.RunIn(dir, null, Args(script, "headless.json", headless: true)), "headless.json");
+        for (int round = 0; round < 2; round++)
+            Assert.Equal(headless, Hash(DesktopApp.RunIn(dir, display.Display, Args(script, $"window{round}.json", headless: false)), $"window{round}.json"));
     }
 
     [Fact]

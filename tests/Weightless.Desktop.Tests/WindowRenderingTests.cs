@@ -228,7 +228,7 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
     {
         display.RequireWindow();
         // Round procedural meshes change their detail with their size on screen as she comes and goes.
-        string level = (LevelChain.IndexOf("spacewalk") + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string level = LevelChain.SavedLevelOf("spacewalk").ToString(System.Globalization.CultureInfo.InvariantCulture);
         var run = DesktopApp.RunFullyCompiled(display.Display, "--level", level, "--frames", "300",
             "--fixed-dt", "0.0166667", "--max-fps", "0", "--size", "450x800", "--state-out", "state.json");
         Assert.True(run.ExitCode == 0, run.ToString());

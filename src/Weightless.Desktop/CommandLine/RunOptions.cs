@@ -41,6 +41,9 @@ internal sealed record RunOptions
     /// <summary>A WAV file that gets every sample of the mix, as the sound device would.</summary>
     public string? AudioOut { get; init; }
 
+    /// <summary>Write the game's icon to this PNG file instead of playing.</summary>
+    public string? IconOut { get; init; }
+
     /// <summary>The folder pictures go to instead of the user's data folder.</summary>
     public string? DataDir { get; init; }
 

@@ -5,8 +5,8 @@ using System.Globalization;
 
 namespace Weightless.Desktop.CommandLine;
 
-/// <summary>The outcome of reading the command line: options to run with, help that was shown, or a one-line error.</summary>
-internal readonly record struct ParseOutcome(RunOptions? Options, string? Error, bool HelpShown)
+/// <summary>The outcome of reading the command line: options to run with, help or the version that was printed, or a one-line error.</summary>
+internal readonly record struct ParseOutcome(RunOptions? Options, string? Error, bool InfoShown)
 {
     public static ParseOutcome Fail(string error) => new(null, error, false);
 }
@@ -53,6 +53,7 @@ internal static class RunOptionsParser
         var autoplay = new Option<bool>("--autoplay") { Description = "The levels' built-in bots play." };
         var scene = new Option<string?>("--scene") { Description = "Open a showcase scene instead of the game.", HelpName = "NAME" };
         var stateOut = PathOption("--state-out", "At the end, write the play state, the preferences and a hash of every transform (JSON).");
+        var iconOut = PathOption("--icon-out", "Write the game's icon (a 256-pixel PNG) to this file and exit.");
         var audioOut = PathOption("--audio-out", "Record the game's sound, as mixed, to this WAV file (16-bit PCM), with or without a sound device.");
         var maxFps = IntOption("--max-fps", "Cap the frame rate here instead of the game's 60; 0 for no cap.", 0, int.MaxValue);
         var dataDir = new Option<string?>("--data-dir")
@@ -75,7 +76,7 @@ internal static class RunOptionsParser
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, plainDraws, noMerge, noStaticBatch, dataDir, audioOut,
+            noLayerCache, plainDraws, noMerge, noStaticBatch, dataDir, audioOut, iconOut,
         };
         root.Validators.Add(command =>
         {
@@ -84,7 +85,8 @@ internal static class RunOptionsParser
         });
 
         var result = root.Parse(args);
-        if (result.Action is HelpAction)
+        var version = root.Options.OfType<VersionOption>().Single();
+        if (result.Action is HelpAction || result.GetResult(version) is not null)
         {
             result.Invoke(new InvocationConfiguration { Output = helpOutput ?? Console.Out });
             return new ParseOutcome(null, null, true);
@@ -113,6 +115,7 @@ internal static class RunOptionsParser
             Scene = result.GetValue(scene),
             StateOut = result.GetValue(stateOut),
             AudioOut = result.GetValue(audioOut),
+            IconOut = result.GetValue(iconOut),
             MaxFps = result.GetValue(maxFps),
             DataDir = result.GetValue(dataDir),
             NoLayerCache = result.GetValue(noLayerCache),

@@ -4,6 +4,7 @@ using Weightless.Desktop.Diagnostics;
 using Weightless.Desktop.Scenes;
 using Weightless.Desktop.Scripts;
 using Weightless.Engine;
+using Weightless.Game.Art;
 using Weightless.Game;
 using Weightless.Game.Scenes;
 
@@ -18,6 +19,7 @@ internal static class GameHost
 {
     public static int Run(RunOptions options)
     {
+        if (options.IconOut is { } iconOut) return WriteIcon(iconOut);
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
         InputScript? script = null;
@@ -122,16 +124,28 @@ internal static class GameHost
         if (recorder is not null) world.Input.AddSource(recorder);
     }
 
-    /// <summary>The named scene from the game's catalogue or the desktop's showcase scenes; the game itself when no name is given.</summary>
+    /// <summary>The named scene from the scene registry; the game itself when no name is given.</summary>
     internal static bool TryResolveScene(string? requested, out string name, out Action<World> build, out string? error)
     {
         error = null;
-        name = requested ?? SceneCatalog.Main;
-        if (SceneCatalog.TryGet(name, out build)) return true;
-        if (DesktopScenes.TryGet(name, out build)) return true;
-        var known = SceneCatalog.Names.Concat(DesktopScenes.Names).Order(StringComparer.Ordinal);
+        name = requested ?? GameScenes.Main;
+        if (SceneRegistry.TryGet(name, out build)) return true;
+        var known = SceneRegistry.Names.Order(StringComparer.Ordinal);
         error = $"unknown scene \"{requested}\"; known scenes: {string.Join(", ", known)}";
         return false;
+    }
+
+    static int WriteIcon(string path)
+    {
+        try
+        {
+            GameIcon.Paint(GameIcon.FileSize).SaveAsPng(path);
+            return 0;
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            return Fail($"cannot write icon file \"{path}\": {ex.Message}", 1);
+        }
     }
 
     internal static int Fail(string message, int code)

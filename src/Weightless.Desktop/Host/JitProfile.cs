@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 using Weightless.Engine;
 
 namespace Weightless.Desktop.Host;
@@ -10,14 +11,14 @@ namespace Weightless.Desktop.Host;
 /// a start that is not precompiled). A profile from another build is ignored method by method by
 /// the runtime; a missing or unwritable folder just means no profile. The game, each showcase
 /// scene and headless runs compile different code, so each keeps a profile of its own.
-/// WEIGHTLESS_JIT_PROFILE=0 turns it off.
+/// WEIGHTLESS_JIT_PROFILE=0 turns it off; an ahead-of-time compiled build has no JIT and skips it.
 /// </summary>
 internal static class JitProfile
 {
     /// <summary>Starts recording, and playing back the last such run's profile; call first thing in Main, before the command line is parsed.</summary>
     public static void Start(string[] args)
     {
-        if (Environment.GetEnvironmentVariable("WEIGHTLESS_JIT_PROFILE") == "0") return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled || Environment.GetEnvironmentVariable("WEIGHTLESS_JIT_PROFILE") == "0") return;
         if (UserCache.Folder("jit", "JitProfile") is not { } folder) return;
         try
         {

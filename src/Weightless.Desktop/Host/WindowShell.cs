@@ -17,9 +17,6 @@ namespace Weightless.Desktop.Host;
 /// </summary>
 internal static class WindowShell
 {
-    /// <summary>Raised once the window and renderer exist, before the scene is built (the UI layer subscribes to the renderer here).</summary>
-    public static event Action<SceneRenderer>? RendererCreated;
-
     public static int Run(World world, RunOptions options, InputScript? script, Action<World> build, InputRecorder? recorder, FrameStats stats)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,6 +32,7 @@ internal static class WindowShell
         try
         {
             habits.RestorePosition(remembered);
+            WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
             if (!Input.GlfwButtonEvents.Install())
@@ -42,7 +40,6 @@ internal static class WindowShell
             using var renderer = new SceneRenderer(world, options.RenderOptions);
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
-            RendererCreated?.Invoke(renderer);
             using var audio = Audio.DesktopAudio.Open(world);
             var overlay = new FrameOverlay();
             GameHost.AddInput(world, script, new WindowInput(), recorder);

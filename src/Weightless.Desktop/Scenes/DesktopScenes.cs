@@ -1,4 +1,5 @@
 using Weightless.Engine;
+using Weightless.Game.Scenes;
 
 namespace Weightless.Desktop.Scenes;
 
@@ -23,27 +24,23 @@ internal static class DesktopScenes
     public const string Copies = "copies";
     public const string CopiesInFog = "copies-fog";
 
-    static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.OrdinalIgnoreCase)
-    {
-        [Demo] = DemoScene.Build,
-        [UI.UiShowcaseScene.Name] = UI.UiShowcaseScene.Build,
-        [Empty] = EmptyScene,
-        [Probes] = ProbeScene.Build,
-        [Morph] = FeatureScenes.BuildMorph,
-        [Particles] = FeatureScenes.BuildParticles,
-        [ScanWave] = static w => FeatureScenes.BuildScanWave(w, withScanner: true),
-        [ScanWaveBare] = static w => FeatureScenes.BuildScanWave(w, withScanner: false),
-        [DepthNormals] = FeatureScenes.BuildDepthNormals,
-        [Capture] = FeatureScenes.BuildCapture,
-        [Atmosphere] = FeatureScenes.BuildAtmosphere,
-        [StillLife] = FeatureScenes.BuildStillLife,
-        [Copies] = static w => FeatureScenes.BuildCopies(w, fog: false),
-        [CopiesInFog] = static w => FeatureScenes.BuildCopies(w, fog: true),
-    };
-
-    public static IEnumerable<string> Names => s_scenes.Keys;
-
-    public static bool TryGet(string name, out Action<World> build) => s_scenes.TryGetValue(name, out build!);
+    public static readonly IReadOnlyList<SceneEntry> All =
+    [
+        new(Demo, DemoScene.Build),
+        new(UI.UiShowcaseScene.Name, UI.UiShowcaseScene.Build),
+        new(Empty, EmptyScene),
+        new(Probes, ProbeScene.Build),
+        new(Morph, FeatureScenes.BuildMorph),
+        new(Particles, FeatureScenes.BuildParticles),
+        new(ScanWave, static w => FeatureScenes.BuildScanWave(w, withScanner: true)),
+        new(ScanWaveBare, static w => FeatureScenes.BuildScanWave(w, withScanner: false)),
+        new(DepthNormals, FeatureScenes.BuildDepthNormals),
+        new(Capture, FeatureScenes.BuildCapture),
+        new(Atmosphere, FeatureScenes.BuildAtmosphere),
+        new(StillLife, FeatureScenes.BuildStillLife),
+        new(Copies, static w => FeatureScenes.BuildCopies(w, fog: false)),
+        new(CopiesInFog, static w => FeatureScenes.BuildCopies(w, fog: true)),
+    ];
 
     /// <summary>Just a camera clearing to a colour: the baseline the render benchmark compares against.</summary>
     static void EmptyScene(World world)

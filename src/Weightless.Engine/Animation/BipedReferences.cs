@@ -4,8 +4,7 @@ namespace Weightless.Engine;
 /// The bones of a biped rig. The rig faces its +Z with +Y up; the character's left is -X.
 /// Each limb is three bones (upper, middle, end) whose parents turn with the body.
 /// </summary>
-[DeepCopy]
-public sealed class BipedReferences
+public sealed class BipedReferences : IDeepCopy
 {
     /// <summary>The pelvis: the body effector moves it and everything above and below follows.</summary>
     public Transform? root;

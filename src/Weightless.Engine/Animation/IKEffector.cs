@@ -15,8 +15,7 @@ public enum FullBodyBipedEffector
 /// not pull, 1 puts the bone on the target when it can be reached; <see cref="rotationWeight"/>
 /// turns the bone towards the target's rotation in the same way.
 /// </summary>
-[DeepCopy]
-public sealed class IKEffector
+public sealed class IKEffector : IDeepCopy
 {
     public Transform? target;
 

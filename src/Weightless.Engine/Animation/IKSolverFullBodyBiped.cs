@@ -1,8 +1,7 @@
 namespace Weightless.Engine;
 
 /// <summary>The five effectors of a full-body biped rig.</summary>
-[DeepCopy]
-public sealed class IKSolverFullBodyBiped
+public sealed class IKSolverFullBodyBiped : IDeepCopy
 {
     public IKEffector bodyEffector = new();
     public IKEffector leftHandEffector = new();

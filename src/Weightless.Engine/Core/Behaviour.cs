@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Weightless.Engine;
 
@@ -9,6 +10,8 @@ namespace Weightless.Engine;
 /// <see cref="FixedUpdate"/> — each called only when the derived class overrides it — and
 /// <see cref="OnDestroy"/> at the end of the frame in which it was destroyed.
 /// </summary>
+// The lifecycle looks up which per-frame steps a behaviour type overrides.
+[DynamicallyAccessedMembers(Lifecycle.BehaviourMembers)]
 public abstract class Behaviour : Component
 {
     bool _enabled = true;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Weightless.Engine;
 
 /// <summary>
@@ -5,6 +7,9 @@ namespace Weightless.Engine;
 /// classes are copied with their object when a template is copied, except those marked
 /// <see cref="NotCopiedAttribute"/> (runtime handles, caches).
 /// </summary>
+// Template copies construct components of the runtime type and walk their fields: every component
+// type keeps its constructors and fields through trimming and ahead-of-time compilation.
+[DynamicallyAccessedMembers(TemplateCopier.ComponentMembers)]
 public abstract class Component
 {
     SceneObject? _owner;

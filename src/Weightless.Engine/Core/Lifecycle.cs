@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Weightless.Engine;
@@ -9,6 +10,10 @@ namespace Weightless.Engine;
 /// </summary>
 internal sealed class Lifecycle(World world)
 {
+    /// <summary>What every behaviour type keeps for <see cref="OverridesOf"/> to find its per-frame steps.</summary>
+    internal const DynamicallyAccessedMemberTypes BehaviourMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     [Flags]
     enum Overrides { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
@@ -26,16 +31,17 @@ internal sealed class Lifecycle(World world)
 
     internal int UpdateCount => _update.Count;
 
-    static Overrides OverridesOf(Type type) => s_overrides.GetOrAdd(type, static t =>
+    static Overrides OverridesOf([DynamicallyAccessedMembers(BehaviourMembers)] Type type)
     {
+        if (s_overrides.TryGetValue(type, out var known)) return known;
         var flags = Overrides.None;
-        if (Declares(t, "Update")) flags |= Overrides.Update;
-        if (Declares(t, "LateUpdate")) flags |= Overrides.LateUpdate;
-        if (Declares(t, "FixedUpdate")) flags |= Overrides.FixedUpdate;
-        return flags;
-    });
+        if (Declares(type, "Update")) flags |= Overrides.Update;
+        if (Declares(type, "LateUpdate")) flags |= Overrides.LateUpdate;
+        if (Declares(type, "FixedUpdate")) flags |= Overrides.FixedUpdate;
+        return s_overrides.GetOrAdd(type, flags);
+    }
 
-    static bool Declares(Type t, string method)
+    static bool Declares([DynamicallyAccessedMembers(BehaviourMembers)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -9,12 +10,27 @@ namespace Weightless.Engine;
 /// <summary>
 /// Deep copy of an object tree. Every component's fields are copied; references to objects,
 /// transforms and components inside the copied tree (alone, in arrays, in lists, in delegates'
-/// targets, or inside plain <see cref="DeepCopyAttribute"/> data classes) point at their copies;
+/// targets, or inside plain <see cref="IDeepCopy"/> data classes) point at their copies;
 /// assets and anything outside the tree stay shared. Fields marked
 /// <see cref="NotCopiedAttribute"/> start at their defaults.
 /// </summary>
 internal static class TemplateCopier
 {
+    /// <summary>What every component type keeps through trimming: its constructor for the copy, its fields to fill.</summary>
+    internal const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | FieldMembers;
+
+    /// <summary>What every deep-copied data class keeps: its fields (the copy is made without a constructor).</summary>
+    internal const DynamicallyAccessedMemberTypes DeepCopyMembers =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | FieldMembers;
+
+    const DynamicallyAccessedMemberTypes FieldMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    const BindingFlags DeclaredFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
     static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
     internal static SceneObject Copy(SceneObject original, Transform? parent, bool worldPositionStays,
@@ -32,7 +48,7 @@ internal static class TemplateCopier
         foreach (var (from, to) in pairs)
         {
             if (from is Transform) continue;
-            CopyFields(from, to, from.GetType(), map);
+            CopyFields(from, to, FieldsOf(from.GetType(), typeof(Component)), map);
         }
 
         // Place the copy, still detached so nothing wakes up before it is in position.
@@ -86,23 +102,29 @@ internal static class TemplateCopier
         return copy;
     }
 
-    static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    /// <summary>The copied fields of <paramref name="type"/> and its bases below <paramref name="stop"/>, found once per type.</summary>
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(FieldMembers)] Type type, Type stop)
     {
+        if (s_fields.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (Type? x = type; x is not null && x != stop; x = BaseOf(x))
         {
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
-                list.Add(f);
-            }
+            foreach (var f in x.GetFields(DeclaredFields))
+                if (!f.IsDefined(typeof(NotCopiedAttribute), false)) list.Add(f);
         }
-        return list.ToArray();
-    });
+        return s_fields.GetOrAdd(type, list.ToArray());
+    }
 
-    static void CopyFields(object from, object to, Type type, Dictionary<object, object> map)
+    // Component and IDeepCopy hand their member annotation down to every type below them, so each
+    // base class in the walk (a component, or a deep-copied class: checked where the walk starts)
+    // keeps its own fields; the analysis carries only public members across a BaseType step.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every base in the walk derives from an annotated root; see above.")]
+    [return: DynamicallyAccessedMembers(FieldMembers)]
+    static Type? BaseOf([DynamicallyAccessedMembers(FieldMembers)] Type type) => type.BaseType;
+
+    static void CopyFields(object from, object to, FieldInfo[] fields, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(type))
+        foreach (var f in fields)
             f.SetValue(to, Remap(f.GetValue(from), map));
     }
 
@@ -120,47 +142,52 @@ internal static class TemplateCopier
                 return RemapDelegate(d, map);
             case Array a:
                 return RemapArray(a, map);
+            case IDeepCopy data:
+                return CopyData(data, map);
         }
 
         var type = value.GetType();
         if (type.IsValueType) return value;
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            var copy = NewList(type, list.Count);
             foreach (var item in list) copy.Add(Remap(item, map));
-            return copy;
-        }
-        if (type.IsDefined(typeof(DeepCopyAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
-        {
-            if (map.TryGetValue(value, out var already)) return already;
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            map[value] = copy;
-            CopyPlainFields(value, copy, type, map);
             return copy;
         }
         return value; // shared
     }
 
-    static void CopyPlainFields(object from, object to, Type type, Dictionary<object, object> map)
+    // The list's type is that of a live object, so the build holds it; the dependency below keeps
+    // List<T>'s constructors for every T the build holds.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T> constructors are kept by the dependency above.")]
+    static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
+
+    static object CopyData(IDeepCopy data, Dictionary<object, object> map)
     {
-        for (var x = type; x is not null && x != typeof(object); x = x.BaseType)
-        {
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                f.SetValue(to, f.IsDefined(typeof(NotCopiedAttribute), false) ? DefaultOf(f.FieldType) : Remap(f.GetValue(from), map));
-        }
+        if (map.TryGetValue(data, out var already)) return already;
+        var type = data.GetType();
+        // Fields that are not copied keep the zero an uninitialised object starts with.
+        var copy = RuntimeHelpers.GetUninitializedObject(type);
+        map[data] = copy;
+        CopyFields(data, copy, DeepCopyFieldsOf(type), map);
+        return copy;
     }
 
-    static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+    static FieldInfo[] DeepCopyFieldsOf([DynamicallyAccessedMembers(FieldMembers)] Type type)
+    {
+        for (var x = type.BaseType; x is not null && x != typeof(object); x = x.BaseType)
+        {
+            if (!typeof(IDeepCopy).IsAssignableFrom(x))
+                throw new InvalidOperationException($"{type.Name} is deep-copied, but its base class {x.Name} is not: mark it {nameof(IDeepCopy)} too.");
+        }
+        return FieldsOf(type, typeof(object));
+    }
 
     static Array RemapArray(Array a, Dictionary<object, object> map)
     {
-        var elementType = a.GetType().GetElementType()!;
-        var copy = Array.CreateInstance(elementType, a.Length);
-        if (elementType.IsValueType)
-        {
-            Array.Copy(a, copy, a.Length);
-            return copy;
-        }
+        var copy = (Array)a.Clone();
+        if (a.GetType().GetElementType()!.IsValueType) return copy;
         for (int i = 0; i < a.Length; i++) copy.SetValue(Remap(a.GetValue(i), map), i);
         return copy;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Weightless.Engine;
@@ -71,7 +72,7 @@ public sealed class World : IDisposable
     public void MakeCurrent() => s_current = this;
 
     /// <summary>The system of type <typeparamref name="T"/>, created on first request.</summary>
-    public T GetSystem<T>() where T : class, IWorldSystem
+    public T GetSystem<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class, IWorldSystem
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var created = (T)Activator.CreateInstance(typeof(T), this)!;

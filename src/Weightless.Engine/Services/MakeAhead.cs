@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Weightless.Engine;
 
 /// <summary>
@@ -8,12 +10,12 @@ namespace Weightless.Engine;
 /// </summary>
 public static class MakeAhead
 {
-    public static void Start<T>(ReadOnlySpan<Lazy<T>> values)
+    public static void Start<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(ReadOnlySpan<Lazy<T>> values)
     {
         foreach (var value in values) ThreadPool.QueueUserWorkItem<Lazy<T>>(Make, value, preferLocal: false);
     }
 
-    static void Make<T>(Lazy<T> value)
+    static void Make<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(Lazy<T> value)
     {
         try
         {

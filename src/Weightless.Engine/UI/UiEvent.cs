@@ -6,8 +6,7 @@ namespace Weightless.Engine;
 /// and listeners added by code at run time. Persistent listeners run first, each group in the
 /// order added. A failing listener is logged and the others still run.
 /// </summary>
-[DeepCopy]
-public sealed class UiEvent
+public sealed class UiEvent : IDeepCopy
 {
     readonly List<Action> _persistent = [];
 
@@ -50,8 +49,7 @@ public sealed class UiEvent
 }
 
 /// <summary>A UI event carrying one value (a slider's value, a drag phase); the same rules as <see cref="UiEvent"/>.</summary>
-[DeepCopy]
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : IDeepCopy
 {
     readonly List<Action<T>> _persistent = [];
     [NotCopied] Action<T>[]? _listeners;

@@ -5,8 +5,7 @@ using static Weightless.Game.Controls.DeviceInfo;
 namespace Weightless.Game.Controls;
 
 /// <summary>One row of a camera's field-of-view table: the profile and the field of view for it.</summary>
-[DeepCopy]
-public sealed class AdapterScreen
+public sealed class AdapterScreen : IDeepCopy
 {
     public DeviceType type;
     public float fieldOfView;

@@ -7,8 +7,7 @@ namespace Weightless.Game.Controls;
 /// set by the level's builder (persistent, copied with the template) run before those added by
 /// scripts; each group in the order added.
 /// </summary>
-[DeepCopy]
-public sealed class DragObjectEvent
+public sealed class DragObjectEvent : IDeepCopy
 {
     readonly UiEvent<int> _event = new();
 

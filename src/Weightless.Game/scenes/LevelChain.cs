@@ -34,6 +34,28 @@ public static class LevelChain
     /// <summary>The slug of template <paramref name="index"/>, or null when there is no such template.</summary>
     public static string? SlugAt(int index) => (uint)index < (uint)Levels.Count ? Levels[index].Slug : null;
 
+    /// <summary>
+    /// The saved level number ("CUR_LEVEL") that plays template <paramref name="index"/>: saved n
+    /// plays template n − 1, round the chain (saved 0 and 1 both play the first).
+    /// </summary>
+    public static int SavedLevelOf(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Levels.Count);
+        return index + 1;
+    }
+
+    /// <summary>The saved level number that plays the level <paramref name="slug"/>; a slug that is not in the chain is an error.</summary>
+    public static int SavedLevelOf(string slug)
+    {
+        int index = IndexOf(slug);
+        if (index < 0) throw new ArgumentException($"no level \"{slug}\" in the chain", nameof(slug));
+        return SavedLevelOf(index);
+    }
+
+    /// <summary>The chain position of the template that saved level number <paramref name="savedLevel"/> plays.</summary>
+    public static int TemplateOf(int savedLevel) => LevelManager.TemplateIndex(savedLevel, Levels.Count);
+
     /// <summary>The chain position of <paramref name="slug"/>, or -1.</summary>
     public static int IndexOf(string slug)
     {

@@ -32,7 +32,13 @@ public static class MainScene
     static readonly Color Alarm = Palette.Alarm;
     static readonly Color Shadow = Palette.Shadow;
 
-    [Scene(SceneCatalog.Main)]
+    /// <summary>The game opened at the chain's level <paramref name="slug"/>: the saved level set to the one that plays it, as <c>--level</c> does.</summary>
+    public static void BuildAt(World world, string slug)
+    {
+        world.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
+        Build(world);
+    }
+
     public static void Build(World world)
     {
         // Sounds and the overlay's pictures are made (or read) on the side while the scene is built.

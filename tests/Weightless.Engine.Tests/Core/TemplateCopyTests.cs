@@ -3,11 +3,26 @@ using Weightless.Engine;
 
 namespace Weightless.Engine.Tests.Core;
 
-[DeepCopy]
-sealed class Waypoint
+sealed class Waypoint : IDeepCopy
 {
     public Transform? Spot;
     public float Delay;
+    [NotCopied] public int Visits;
+}
+
+class PlainAnchor
+{
+    public Transform? Anchor;
+}
+
+sealed class AnchoredData : PlainAnchor, IDeepCopy
+{
+    public float Weight;
+}
+
+sealed class AnchorHolder : Behaviour
+{
+    public AnchoredData? Data;
 }
 
 sealed class Rig : Behaviour
@@ -58,7 +73,7 @@ public class TemplateCopyTests
         rig.Partner = partner;
         rig.Limbs = [arm.Transform, hand.Transform, outside];
         rig.Parts = [arm, hand];
-        rig.Route = new Waypoint { Spot = hand.Transform, Delay = 2 };
+        rig.Route = new Waypoint { Spot = hand.Transform, Delay = 2, Visits = 3 };
         rig.Stops = [new Waypoint { Spot = arm.Transform, Delay = 1 }];
         rig.Outside = outside;
         rig.Shared = shared;
@@ -88,6 +103,7 @@ public class TemplateCopyTests
         Assert.NotSame(rig.Route, c.Route);
         Assert.Same(hand, c.Route.Spot);
         Assert.Equal(2, c.Route.Delay);
+        Assert.Equal(0, c.Route.Visits); // made without a constructor: a field left out starts at zero
         Assert.Same(arm, c.Stops[0].Spot);
         Assert.Same(outside, c.Outside);
         Assert.Same(shared, c.Shared);
@@ -101,6 +117,20 @@ public class TemplateCopyTests
         c.OnDone!();
         Assert.Same(c, c.Partner); // the delegate now targets the copy
         Assert.Same(rig.Partner, template.Transform.Find("arm/hand")!.SceneObject.GetComponent<Rig>());
+    }
+
+    [Fact]
+    public void Deep_copied_data_whose_base_class_is_not_deep_copied_is_refused_by_name()
+    {
+        // Such a base's fields would not be kept for the copy in a trimmed build: say so at once.
+        using var run = new HeadlessRunner();
+        var template = new SceneObject("template");
+        template.SetActive(false);
+        template.AddComponent<AnchorHolder>().Data = new AnchoredData { Anchor = template.Transform, Weight = 1 };
+
+        var error = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(template));
+        Assert.Contains(nameof(AnchoredData), error.Message, StringComparison.Ordinal);
+        Assert.Contains(nameof(PlainAnchor), error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

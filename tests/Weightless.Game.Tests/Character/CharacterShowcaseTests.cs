@@ -11,8 +11,7 @@ public class CharacterShowcaseTests
     public void Keys_drive_face_hair_and_poses_and_the_mouse_drags_a_handle()
     {
         using var run = new HeadlessRunner();
-        Assert.True(SceneCatalog.TryGet("character", out var build));
-        run.World.LoadScene(build);
+        run.World.LoadScene(GameScenes.Named("character")!.Build);
         var director = run.World.FindFirst<CharacterShowcaseDirector>()!;
         var rig = director.Rig;
         run.Step(5);

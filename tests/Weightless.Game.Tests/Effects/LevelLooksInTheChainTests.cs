@@ -35,7 +35,7 @@ public class LevelLooksInTheChainTests : GameTest
     public void A_level_shows_its_own_sky_and_fog_and_the_next_level_shows_its_own(string slug)
     {
         int index = LevelChain.IndexOf(slug);
-        World.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(index));
         World.LoadScene(MainScene.Build);
         Runner.Step();
         var levels = LevelManager.Instance;

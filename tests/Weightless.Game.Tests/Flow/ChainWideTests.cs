@@ -29,7 +29,7 @@ public class ChainWideTests : GameTest
     /// <summary>The main scene with the level at <paramref name="slug"/> loaded; its bot playing when asked.</summary>
     void StartAt(string slug, bool botPlays = false)
     {
-        World.Prefs.SetInt(Data.CUR_LEVEL, IndexOf(slug) + 1); // saved n plays template n - 1
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         World.LoadScene(MainScene.Build);
         if (botPlays) Levels.Template(IndexOf(slug)).GetComponent<LevelBot>()!.forceEnable = true;
         Runner.Step();
@@ -131,7 +131,7 @@ public class ChainWideTests : GameTest
         Assert.True(first.IsDestroyed);
         Assert.Equal(first.Name, second.Name);
         Assert.Equal(1, Levels.readLevel!.ChildCount);
-        Assert.Equal(IndexOf(slug) + 1, Data.GetCurLevel);
+        Assert.Equal(LevelChain.SavedLevelOf(slug), Data.GetCurLevel);
         // The fresh copy plays again from its start: its bot wins it as it won the first.
         Assert.True(Runner.StepUntil(() => UI.passUI!.ActiveSelf, BotFrames));
     }
@@ -149,8 +149,30 @@ public class ChainWideTests : GameTest
         TapButtonOf(UI.passUI);
 
         Assert.Equal(Levels.Template(next).Name, Levels.curLevel!.Name);
-        Assert.Equal(IndexOf(slug) + 2, Data.GetCurLevel);
+        Assert.Equal(LevelChain.SavedLevelOf(slug) + 1, Data.GetCurLevel);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_levels_own_scene_opens_it_with_the_games_screen_parts_and_autoplay_wins_it(string slug)
+    {
+        World.LoadScene(MainScene.Build);
+        Runner.Step();
+        var gameParts = World.Roots.Select(o => o.Name).ToList();
+
+        NewRunner();
+        RunSettings.Of(World).Autoplay = true;
+        World.LoadScene(GameScenes.Named(slug)!.Build);
+        Runner.Step();
+
+        Assert.Equal(slug, LevelChain.SlugAt(Levels.CurrentIndex));
+        Assert.Equal(gameParts, World.Roots.Select(o => o.Name)); // the overlay, the markers' camera, the joystick ...
+        // Won, its result page read and answered with "Next", as the attract mode does in the chain.
+        int frames = BotFrames + (int)((GameManager.ResultPageDelay + 2f) * 60);
+        Assert.True(Runner.StepUntil(() => World.Log.Contains(EndlessAutoplay.NextTrace + slug), frames),
+            $"autoplay did not win the {slug} scene within {frames} frames");
+        Assert.Equal(0, World.Log.CountOf(EndlessAutoplay.RetryTrace + slug));
     }
 
     [Theory]

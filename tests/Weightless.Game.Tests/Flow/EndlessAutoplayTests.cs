@@ -59,11 +59,11 @@ public class EndlessAutoplayTests : GameTest
         Assert.Equal(saved, nextTaps); // "CUR_LEVEL" moved on once per answered win
         Assert.InRange(wins - nextTaps, 0, 1); // a win in the last three seconds is not answered yet
 
-        // Saved level n plays template (n - 1) mod count; every level was played, in chain order.
+        // Every level was played, in chain order, each from the saved level that plays it.
         for (int i = 0; i < played.Count; i++)
         {
             Assert.Equal(i, played[i].Saved);
-            Assert.Equal(LevelChain.Levels[LevelManager.TemplateIndex(i, count)].Slug, played[i].Slug);
+            Assert.Equal(LevelChain.Levels[LevelChain.TemplateOf(i)].Slug, played[i].Slug);
         }
         Assert.True(played.Count > count + 1, $"only {played.Count} levels in {Frames} frames");
         Assert.Equal(LevelChain.Levels.Select(l => l.Slug).Order(), played.Take(played.Count - 1).Select(p => p.Slug).Distinct().Order()); // each one also won

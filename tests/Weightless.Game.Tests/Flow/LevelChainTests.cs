@@ -1,6 +1,7 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Levels;
+using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
 
 namespace Weightless.Game.Tests.Flow;
@@ -60,6 +61,18 @@ public class LevelChainTests : GameTest
         Assert.Same(manager.readLevel, copy.Transform.Parent);
         Assert.Equal(Vector3.Zero, copy.Transform.Position);
         Assert.Equal(StatrList.Start, GameState.CurrentState);
+    }
+
+    [Fact]
+    public void The_saved_number_the_chain_gives_a_level_plays_that_level()
+    {
+        for (int i = 0; i < LevelChain.Levels.Count; i++)
+            Assert.Equal(i, LevelChain.TemplateOf(LevelChain.SavedLevelOf(LevelChain.Levels[i].Slug)));
+        Assert.Equal(0, LevelChain.TemplateOf(0)); // a fresh start plays the first level too
+        Assert.Equal(0, LevelChain.TemplateOf(LevelChain.Levels.Count + 1)); // past the last: round again
+        Assert.Throws<ArgumentException>(() => LevelChain.SavedLevelOf("no-such-level"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelChain.SavedLevelOf(LevelChain.Levels.Count));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelChain.SavedLevelOf(-1));
     }
 
     [Fact]

@@ -41,8 +41,7 @@ public class PlayThroughTests : GameTest
             Assert.Equal(saved + 1, World.Prefs.GetInt(Data.CUR_LEVEL, 0));
             Assert.False(UI.passUI!.ActiveSelf);
             Assert.Equal(StatrList.Start, GameState.CurrentState);
-            // Saved n plays template n - 1, round the chain.
-            Assert.Equal(Levels.Template(LevelManager.TemplateIndex(saved + 1, Levels.levels.Length)).Name, Levels.curLevel!.Name);
+            Assert.Equal(Levels.Template(LevelChain.TemplateOf(saved + 1)).Name, Levels.curLevel!.Name);
         }
     }
 
@@ -86,7 +85,7 @@ public class ConsoleByHandTests : GameTest
     public void The_hand_written_script_steers_through_the_ring_in_about_ten_seconds()
     {
         NewRunner(width: 450, height: 800);
-        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("console") + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf("console"));
         World.LoadScene(MainScene.Build);
         PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "Console", "console-by-hand.script"), 800);
         // The win's haptic (level 4) marks the pass.

@@ -68,7 +68,7 @@ public class GreasyHairTintTests : GameTest
         {
             MainScene.Build(w);
             int index = LevelChain.IndexOf("haircare");
-            w.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
+            w.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(index));
             LevelManager.Instance.Template(index).GetComponent<HairCareAutoplay>()!.forceEnable = true;
         });
         Runner.Step();

@@ -21,7 +21,7 @@ public class HairCareLevelTests : GameTest
         {
             MainScene.Build(w);
             int index = LevelChain.IndexOf("haircare");
-            w.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
+            w.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(index));
             LevelManager.Instance.Template(index).GetComponent<HairCareAutoplay>()!.forceEnable = bot;
         });
         Runner.Step();

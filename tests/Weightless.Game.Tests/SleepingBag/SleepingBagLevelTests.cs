@@ -377,7 +377,7 @@ public class SleepingBagByHandTests : GameTest
     public void The_hand_written_script_tucks_her_in_in_about_fourteen_seconds(string script)
     {
         NewRunner(width: 450, height: 800);
-        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf("sleepingbag") + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf("sleepingbag"));
         World.LoadScene(MainScene.Build);
         PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, "SleepingBag", script), 800);
         Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), 60 * 25));

@@ -21,7 +21,7 @@ public class SpacewalkLevelTests : GameTest
         World.LoadScene(MainScene.Build);
         int index = LevelChain.IndexOf("spacewalk");
         Assert.True(index > 0);
-        World.Prefs.SetInt(Data.CUR_LEVEL, index + 1); // saved 0 and 1 both play the first template
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(index));
         Levels.Template(index).GetComponent<SpacewalkAutoplay>()!.forceEnable = autoplay;
         Runner.Step();
         Assert.Equal(SpacewalkLevel.TemplateName, Levels.curLevel!.Name);

@@ -34,7 +34,10 @@ public static class ArtRaster
     /// </summary>
     static Texture2D Cached(string name, int width, int height, Func<Vector2, Color> shade, int samples, Func<Texture2D> paint)
     {
-        string key = $"{name}-s{samples}-m{shade.Method.MetadataToken:x8}";
+        // The method's type and name (a lambda's name is unique in its type); metadata tokens are
+        // not kept by an ahead-of-time compiled build.
+        var method = shade.Method;
+        string key = $"{name}-s{samples}-m{method.DeclaringType?.FullName}.{method.Name}";
         var texture = PaintCache.Paint(typeof(ArtRaster), key, width, height, paint);
         texture.Name = name;
         return texture;

@@ -5,8 +5,7 @@ using Weightless.Engine;
 namespace Weightless.Game;
 
 /// <summary>One pool definition: <see cref="size"/> copies of <see cref="template"/> under a tag.</summary>
-[DeepCopy]
-public sealed class Pool
+public sealed class Pool : IDeepCopy
 {
     public string tag = "";
     public SceneObject? template;

@@ -4,7 +4,6 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Scenes;
 
 namespace Weightless.Game.Levels.Feeding;
 
@@ -44,10 +43,6 @@ public static class FeedingLevel
 
     static readonly Color Backdrop = Color.FromHex("#1C2340");
     static CaptionStyle CaptionLook => new(FeedingSprites.Panel(), Color.White, new Vector2(640f, 112f), 40, Color.White);
-
-    /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
-    [Scene("feeding")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     /// <summary>The inactive template, a child of <paramref name="parent"/> when one is given.</summary>
     public static SceneObject Build(Transform? parent)

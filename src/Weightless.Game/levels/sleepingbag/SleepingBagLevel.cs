@@ -4,7 +4,6 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Effects;
-using Weightless.Game.Scenes;
 
 namespace Weightless.Game.Levels.SleepingBag;
 
@@ -80,18 +79,6 @@ public static class SleepingBagLevel
         var ray = point - CameraPosition;
         return CameraPosition + ray * ((SwipePlaneZ - CameraPosition.Z) / ray.Z);
     }
-
-    /// <summary>The level on its own, copied and started the way the level loader does it.</summary>
-    [Scene("sleepingbag")]
-    static void BuildScene(World world)
-    {
-        BuildMarkerPanel(world);
-        LevelTemplate.StartCopy(Build(null));
-    }
-
-    /// <summary>For a scene without the game's overlay: the markers' panel on the UI camera's canvas, reached through a manager of its own.</summary>
-    internal static void BuildMarkerPanel(World world)
-        => new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
 
     public static SceneObject Build(Transform? parent)
     {

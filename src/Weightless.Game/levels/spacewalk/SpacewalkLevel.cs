@@ -4,7 +4,6 @@ using Weightless.Game.Art;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Effects;
-using Weightless.Game.Scenes;
 using static Weightless.Game.Controls.DeviceInfo;
 
 namespace Weightless.Game.Levels.Spacewalk;
@@ -32,9 +31,6 @@ public static class SpacewalkLevel
     public const float CompanionX = -1.35f;
 
     static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
-
-    [Scene("spacewalk")]
-    static void BuildScene(World world) => LevelTemplate.StartCopy(Build(null));
 
     public static SceneObject Build(Transform? parent)
     {

@@ -15,8 +15,7 @@ public static class CharacterShowcase
 {
     public static readonly Vector3 CameraPosition = new(0f, 1.95f, -3.3f);
 
-    [Scene("character")]
-    static void Build(World world) => Create(world);
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene and returns its director (tests drive it directly).</summary>
     public static CharacterShowcaseDirector Create(World world)

@@ -21,8 +21,7 @@ public static class FeederShowcase
     static readonly Color TrayColor = Color.FromHex("#2BB3B1");
     static readonly Color TrayRim = Color.FromHex("#F5B83D");
 
-    [Scene("feeder")]
-    static void Build(World world) => Create(world);
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the feeder (tests drive it).</summary>
     public static DragCube Create(World world)

@@ -15,8 +15,7 @@ public static class JoystickShowcase
 {
     static readonly Color Backdrop = Color.FromHex("#0B1630");
 
-    [Scene("joystick")]
-    static void Build(World world) => Create(world);
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the walker (tests drive it).</summary>
     public static JoyStickDemoCharacterController Create(World world)

@@ -14,12 +14,11 @@ namespace Weightless.Game.Scenes;
 /// </summary>
 public static class PosingShowcase
 {
-    [Scene("posing")]
-    static void Build(World world) => Create(world);
+    public static void Build(World world) => Create(world);
 
     public static PosingDirector Create(World world)
     {
-        SleepingBagLevel.BuildMarkerPanel(world);
+        BuildMarkerPanel(world);
         var root = new SceneObject(world, "Posing");
         root.SetActive(false);
         var camera = LevelCamera.Create(root.Transform, "LevelCamera", fieldOfView: 50f, CompartmentArt.Backdrop, farClip: 40f);
@@ -40,6 +39,10 @@ public static class PosingShowcase
         GameState.GameStart();
         return director;
     }
+
+    /// <summary>Without the game's overlay: the markers' panel on the UI camera's canvas, reached through a manager of its own.</summary>
+    static void BuildMarkerPanel(World world)
+        => new SceneObject(world, "Overlay").AddComponent<UIManager>().tipPanel = MainScene.BuildUICamera(world);
 }
 
 /// <summary>Opens every handle at once and keeps the body swipe on, for the posing showcase.</summary>

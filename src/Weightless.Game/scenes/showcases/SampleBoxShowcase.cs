@@ -16,8 +16,7 @@ public static class SampleBoxShowcase
 {
     static readonly Color Backdrop = Color.FromHex("#0B1630");
 
-    [Scene("samplebox")]
-    static void Build(World world) => Create(world);
+    public static void Build(World world) => Create(world);
 
     /// <summary>Builds the scene; returns the box (tests tap it).</summary>
     public static CollcetionBox2 Create(World world)
