@@ -30,7 +30,7 @@ public class AbsurdPointerTests : GameTest
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var name in SceneCatalog.Names) data.Add(name);
+        foreach (var scene in GameScenes.All) data.Add(scene.Name);
         return data;
     }
 
@@ -81,8 +81,7 @@ public class AbsurdPointerTests : GameTest
     [MemberData(nameof(Scenes))]
     public void Absurd_drags_in_a_scene_break_nothing(string scene)
     {
-        Assert.True(SceneCatalog.TryGet(scene, out var build));
-        World.LoadScene(build);
+        World.LoadScene(GameScenes.Named(scene)!.Build);
         Runner.Step();
         PlanAbsurdDrags();
         Runner.Step(12 * (Absurd.Length + 4) + 60);
