@@ -170,7 +170,7 @@ internal sealed class DesktopRuns : IDisposable
             for (int n = 150 + Environment.ProcessId % 40; n < 250; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock")) continue;
-                var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+                var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x2048x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
                 p.BeginErrorReadLine();
                 p.BeginOutputReadLine();
                 var deadline = DateTime.UtcNow.AddSeconds(10);

@@ -76,15 +76,15 @@ public sealed class AudioOutTests
     }
 
     [Theory]
-    [InlineData("/dev/full")]
-    [InlineData("no-such-folder/mix.wav")]
-    public void A_recording_that_cannot_be_written_fails_the_run_with_one_line(string target)
+    [InlineData("/dev/full", 2, "weightless: --audio-out \"/dev/full\" is a device")] // refused before the run: outputs go to plain files
+    [InlineData("no-such-folder/mix.wav", 1, "weightless: cannot write audio recording")]
+    public void A_recording_that_cannot_be_written_fails_the_run_with_one_line(string target, int exitCode, string expected)
     {
         if (target.StartsWith("/dev/", StringComparison.Ordinal) && !File.Exists(target)) return;
         var run = DesktopApp.Run(null, "--headless", "--frames", "10", "--audio-out", target);
-        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(exitCode, run.ExitCode);
         var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("weightless: cannot write audio recording", line);
+        Assert.StartsWith(expected, line);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Weightless.Desktop.Tests;
 
-/// <summary>The edge glow that stands in for the vibration motor tells the haptic types apart by colour and strength.</summary>
+/// <summary>The edge glow that stands in for the vibration motor tells the haptic types apart by colour, strength and pattern.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class HapticsOverlayTests(DisplayFixture display, ITestOutputHelper output)
 {
@@ -37,6 +37,60 @@ public sealed class HapticsOverlayTests(DisplayFixture display, ITestOutputHelpe
         Assert.True(HapticsOverlay.GlowOf(0.02f, HapticTypes.HeavyImpact, ShortSide)!.Value.Edge.A < heavy.Edge.A / 4);
         Assert.Null(HapticsOverlay.GlowOf(0f, HapticTypes.HeavyImpact, ShortSide));
         Assert.Equal(light, HapticsOverlay.GlowOf(AndroidTaptic.LightAmplitude / 255f, null, ShortSide)); // before any request: a tap's look
+    }
+
+    /// <summary>The flashes of a type's glow as seen every <paramref name="step"/> seconds: the widest band of each.</summary>
+    static List<int> Flashes(HapticTypes type, float step)
+    {
+        var bands = new List<int>();
+        int widest = 0;
+        bool lit = false;
+        for (int i = 0; i * step < 3f; i++)
+        {
+            if (HapticsOverlay.GlowAt(type, i * step, ShortSide) is { } glow)
+            {
+                widest = lit ? Math.Max(widest, glow.Band) : glow.Band;
+                lit = true;
+            }
+            else if (lit)
+            {
+                bands.Add(widest);
+                lit = false;
+            }
+        }
+        if (lit) bands.Add(widest);
+        return bands;
+    }
+
+    [Theory]
+    [InlineData(HapticTypes.LightImpact, 1)]
+    [InlineData(HapticTypes.MediumImpact, 2)]
+    [InlineData(HapticTypes.HeavyImpact, 3)]
+    [InlineData(HapticTypes.Success, 2)]
+    public void Each_type_flashes_its_own_count_and_every_flash_and_gap_lasts_frames_enough_to_be_seen(HapticTypes type, int flashes)
+    {
+        Assert.Equal(flashes, Flashes(type, 0.001f).Count);
+        Assert.Equal(flashes, Flashes(type, 1f / 60f).Count); // at 60 frames a second too: no gap falls between two frames
+        Assert.Equal(flashes, Flashes(type, 1f / 30f).Count); // and at 30
+        Assert.NotNull(HapticsOverlay.GlowAt(type, 0f, ShortSide)); // seen in the frame the vibration starts
+    }
+
+    [Fact]
+    public void Without_colour_the_types_still_differ_by_flashes_and_their_widths()
+    {
+        var light = Flashes(HapticTypes.LightImpact, 0.001f);
+        var medium = Flashes(HapticTypes.MediumImpact, 0.001f);
+        var heavy = Flashes(HapticTypes.HeavyImpact, 0.001f);
+        var success = Flashes(HapticTypes.Success, 0.001f);
+        output.WriteLine($"bands: light {string.Join('/', light)}, medium {string.Join('/', medium)}, heavy {string.Join('/', heavy)}, success {string.Join('/', success)}");
+
+        Assert.True(light[0] < medium[0] && medium[0] < heavy[0], "heavier impacts flash wider");
+        Assert.Equal(medium[0], medium[1]); // a lost level: two alike
+        Assert.True(success[0] < success[1] && success[0] < medium[0] && success[1] > medium[1], "a win: a thin beat, then one wider than a lost level's");
+        var all = new[] { light, medium, heavy, success };
+        for (int a = 0; a < all.Length; a++)
+            for (int b = a + 1; b < all.Length; b++)
+                Assert.False(all[a].SequenceEqual(all[b]), $"types {a} and {b} look alike without their colour");
     }
 
     [SkippableFact]

@@ -62,6 +62,9 @@ internal sealed record RunOptions
     /// <summary>Draw parts that hold still on their own instead of baked into static batches (for comparisons).</summary>
     public bool NoStaticBatch { get; init; }
 
+    /// <summary>Light every merged part per pixel, the small ones too (for comparisons).</summary>
+    public bool NoVertexLighting { get; init; }
+
     /// <summary>The renderer's shortcuts as the switches above leave them.</summary>
     public Rendering.RenderOptions RenderOptions => new()
     {
@@ -69,5 +72,6 @@ internal sealed record RunOptions
         StaticBatches = !NoStaticBatch,
         LayerCache = !NoLayerCache,
         Merge = !NoMerge,
+        VertexLighting = !NoVertexLighting,
     };
 }

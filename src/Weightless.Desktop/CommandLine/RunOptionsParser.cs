@@ -71,12 +71,13 @@ internal static class RunOptionsParser
 
         var noMerge = new Option<bool>("--no-merge") { Description = "Draw plain opaque parts on their own or instanced instead of merged into a few big draws per frame (for comparisons)." };
         var plainDraws = new Option<bool>("--plain-draws") { Description = "The reference picture: draw every mesh on its own through raylib's mesh call, with no static batch, layer cache, merged or instanced draw (for comparisons)." };
+        var noVertexLighting = new Option<bool>("--no-vertex-lighting") { Description = "Light small merged parts per pixel like the others instead of per vertex (for comparisons)." };
         var noStaticBatch = new Option<bool>("--no-static-batch") { Description = "Draw parts that hold still on their own instead of baked into a few static batches (for comparisons)." };
 
         var root = new RootCommand("Weightless: chores of weightless life aboard a space station.")
         {
             prefs, level, headless, frames, fixedDt, seed, script, record, shots, log, mute, size, fullscreen, autoplay, scene, stateOut, maxFps,
-            noLayerCache, plainDraws, noMerge, noStaticBatch, dataDir, audioOut, iconOut,
+            noLayerCache, plainDraws, noMerge, noStaticBatch, noVertexLighting, dataDir, audioOut, iconOut,
         };
         root.Validators.Add(command =>
         {
@@ -122,6 +123,7 @@ internal static class RunOptionsParser
             PlainDraws = result.GetValue(plainDraws),
             NoMerge = result.GetValue(noMerge),
             NoStaticBatch = result.GetValue(noStaticBatch),
+            NoVertexLighting = result.GetValue(noVertexLighting),
         }, null, false);
     }
 

@@ -22,6 +22,9 @@ internal static class GameHost
         if (options.IconOut is { } iconOut) return WriteIcon(iconOut);
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
+        var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
+        if (FilesOf(options, prefsPath).Check() is { } refusal) return Fail(refusal, 2);
+
         InputScript? script = null;
         if (options.InputScriptPath is { } scriptPath)
         {
@@ -37,7 +40,6 @@ internal static class GameHost
             dataPath = Path.GetFullPath(dataDir);
         }
 
-        var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
         Preferences prefs;
         try
         {
@@ -90,30 +92,58 @@ internal static class GameHost
             return Fail($"cannot write audio recording \"{options.AudioOut}\": {ex.Message}", 1);
         }
 
+        var stats = new FrameStats();
+        int code;
         using (recorder)
         using (audioRecording)
         {
-            var stats = new FrameStats();
-            int code = options.Headless
+            code = options.Headless
                 ? HeadlessLoop.Run(world, options, script, build, recorder, stats)
                 : WindowShell.Run(world, options, script, build, recorder, stats);
-            if (code != 0) return code;
-            if (audioRecording?.Error is { } audioError)
-                return Fail($"cannot write audio recording \"{audioRecording.Path}\": {audioError}", 1);
+        }
+        if (code != 0) return code;
 
-            if (options.StateOut is { } stateOut)
+        // Every output is written that can be; any that could not makes the run a failed one.
+        bool failed = false;
+        void Failed(string message)
+        {
+            Fail(message, 1);
+            failed = true;
+        }
+        if (options.StateOut is { } stateOut)
+        {
+            try
             {
-                try
-                {
-                    StateReport.Write(stateOut, world, sceneName, stats, options.Headless);
-                }
-                catch (Exception ex) when (FileErrors.IsExpected(ex))
-                {
-                    return Fail($"cannot write state file \"{stateOut}\": {ex.Message}", 1);
-                }
+                StateReport.Write(stateOut, world, sceneName, stats, options.Headless);
+            }
+            catch (Exception ex) when (FileErrors.IsExpected(ex))
+            {
+                Failed($"cannot write state file \"{stateOut}\": {ex.Message}");
             }
         }
-        return 0;
+        if (recorder?.Failure is { } recordFailure)
+            Failed($"cannot write input recording \"{options.RecordPath}\": {recordFailure}");
+        if (audioRecording?.Error is { } audioError)
+            Failed($"cannot write audio recording \"{audioRecording.Path}\": {audioError}");
+        world.Log.Dispose(); // the last lines reach the file, or say why not
+        if (world.Log.FileFailure is { } logFailure)
+            Failed($"cannot write log file \"{options.LogFile}\": {logFailure}");
+        return failed ? 1 : 0;
+    }
+
+    /// <summary>Every file the run reads, keeps and writes; an output option is one <see cref="OutputRules.Output"/> line here.</summary>
+    internal static OutputRules FilesOf(RunOptions options, string prefsPath)
+    {
+        var files = new OutputRules()
+            .Kept("the preferences file", prefsPath)
+            .Kept("the window settings file", WindowSettings.PathBeside(prefsPath))
+            .Input("the input script", options.InputScriptPath)
+            .Output("--state-out", options.StateOut)
+            .Output("--record", options.RecordPath)
+            .Output("--log", options.LogFile, standardStreamAllowed: true)
+            .Output("--audio-out", options.AudioOut);
+        foreach (var shot in options.Screenshots) files.Output("--screenshot", shot.Path);
+        return files;
     }
 
     /// <summary>Adds the run's input sources: a script replaces the window's own input so replays are exact.</summary>

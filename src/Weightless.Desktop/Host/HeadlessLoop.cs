@@ -15,10 +15,13 @@ internal static class HeadlessLoop
         world.LoadScene(build);
         float dt = options.FixedDeltaTime ?? 1f / 60f;
         int frames = options.Frames ?? 1;
-        for (int i = 0; i < frames; i++)
+        var platform = world.Platform;
+        for (int i = 0; i < frames && !platform.QuitRequested; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             world.Frame(dt);
+            // The virtual screen does what a window would: fullscreen at once, Quit after this frame.
+            if (platform.TakeFullscreenRequest() is { } fullscreen) platform.IsFullscreen = fullscreen;
             stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, world.LastUpdateMilliseconds, 0);
         }
         return 0;

@@ -11,14 +11,18 @@ namespace Weightless.Desktop.Host;
 
 /// <summary>
 /// What <c>--state-out</c> writes at the end of a run: the frame count and game time, the play
-/// state, the saved preferences, frame timings and a hash of every transform. Two runs with the
-/// same script, seed and frame time give the same hash, with or without a window.
+/// state, the saved preferences, frame timings, a hash of every transform and how many of them
+/// hold a value that is not a finite number (which the hash cannot show: it stores such a value
+/// as one fixed number). Two runs with the same script, seed and frame time give the same hash,
+/// with or without a window. The file is written whole or not at all.
 /// </summary>
 internal static class StateReport
 {
+    static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
+
     public static void Write(string path, World world, string scene, FrameStats stats, bool headless)
     {
-        var (hash, count) = HashTransforms(world);
+        var (hash, count, nonFinite) = HashTransforms(world);
         var (slug, index) = LiveLevel(world);
         var report = new JsonObject
         {
@@ -28,11 +32,13 @@ internal static class StateReport
             ["time"] = Math.Round(world.Clock.Time, 4),
             ["seed"] = world.Seed,
             ["playState"] = GameState.CurrentState.ToString(),
+            ["paused"] = world.IsPaused,
             ["level"] = slug,
             ["levelIndex"] = index,
             ["preferences"] = ReadPreferences(world.Prefs.FilePath),
             ["transformCount"] = count,
             ["transformHash"] = hash,
+            ["nonFiniteTransforms"] = nonFinite,
             ["timing"] = new JsonObject
             {
                 ["measuredFrames"] = stats.MeasuredFrames,
@@ -51,9 +57,7 @@ internal static class StateReport
             },
             ["logErrors"] = world.Log.ExceptionCount,
         };
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(report.ToJsonString(s_indented)));
     }
 
     static double PeakWorkingSetMiB()
@@ -82,16 +86,19 @@ internal static class StateReport
         }
     }
 
-    /// <summary>SHA-256 over every object in hierarchy order: name, activation and world placement rounded to 1e-4.</summary>
-    public static (string Hash, int Count) HashTransforms(World world)
+    /// <summary>
+    /// SHA-256 over every object in hierarchy order: name, activation and world placement rounded to
+    /// 1e-4; the number of objects, and of those whose placement holds a NaN or an infinity.
+    /// </summary>
+    public static (string Hash, int Count, int NonFinite) HashTransforms(World world)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        int count = 0;
-        foreach (var root in world.Roots) Visit(root.Transform, sha, ref count);
-        return (Convert.ToHexString(sha.GetHashAndReset()).ToLowerInvariant(), count);
+        int count = 0, nonFinite = 0;
+        foreach (var root in world.Roots) Visit(root.Transform, sha, ref count, ref nonFinite);
+        return (Convert.ToHexString(sha.GetHashAndReset()).ToLowerInvariant(), count, nonFinite);
     }
 
-    static void Visit(Transform t, IncrementalHash sha, ref int count)
+    static void Visit(Transform t, IncrementalHash sha, ref int count, ref int nonFinite)
     {
         count++;
         var o = t.SceneObject;
@@ -106,8 +113,11 @@ internal static class StateReport
         values[7] = Round(s.X); values[8] = Round(s.Y); values[9] = Round(s.Z);
         values[10] = o.ActiveInHierarchy ? 1 : 0;
         sha.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(values));
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), sha, ref count);
+        if (!Finite(p.X, p.Y, p.Z) || !Finite(q.X, q.Y, q.Z) || !float.IsFinite(q.W) || !Finite(s.X, s.Y, s.Z)) nonFinite++;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), sha, ref count, ref nonFinite);
     }
+
+    static bool Finite(float x, float y, float z) => float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z);
 
     static long Round(float v) => float.IsFinite(v) ? (long)Math.Round(v * 1e4, MidpointRounding.AwayFromZero) : long.MinValue;
 }

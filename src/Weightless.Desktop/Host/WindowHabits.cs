@@ -48,17 +48,29 @@ internal sealed class WindowHabits(string settingsPath, Action<string> warn)
         }
     }
 
-    /// <summary>Per frame: the fullscreen keys, and the window's placement while it is an ordinary window.</summary>
-    public void Update(InputState input)
+    /// <summary>
+    /// Per frame: the fullscreen keys and the game's own fullscreen requests (the pause menu), the
+    /// window's state for the game (fullscreen, focus), and its placement while it is an ordinary window.
+    /// </summary>
+    public void Update(InputState input, PlatformInfo platform)
     {
         // In a quick Alt+Enter, Alt may already be up again in the frame that sees Enter go down.
         bool alt = AltInFrame(input, Key.LeftAlt) || AltInFrame(input, Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleFullscreen();
+        if (platform.TakeFullscreenRequest() is { } wanted && wanted != IsFullscreen) ToggleFullscreen();
+        platform.IsFullscreen = IsFullscreen;
+        ReportFocus(platform);
         if (IsFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
         var position = Raylib.GetWindowPosition();
         (_width, _height, _x, _y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)position.X, (int)position.Y);
         _seen = true;
     }
+
+    /// <summary>
+    /// The game's attention: the window focused and not minimised. Only a change is reported, so a
+    /// window that never had the focus (a bare X server gives it to none) is not taken for one that lost it.
+    /// </summary>
+    static void ReportFocus(PlatformInfo platform) => platform.ReportFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
 
     static bool AltInFrame(InputState input, Key alt) => input.GetKey(alt) || input.GetKeyDown(alt) || input.GetKeyUp(alt);
 

@@ -26,6 +26,7 @@ internal static class WindowShell
         var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
         var remembered = habits.Load();
         var (width, height) = WindowHabits.OpeningSize(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered);
+        Rendering.RasteriserThreads.Choose(); // before the GL context: the driver reads it then
         Raylib.InitWindow(width, height, "Weightless");
         if (!Raylib.IsWindowReady())
             return GameHost.Fail("cannot open a window (no display? run under xvfb-run -a, or use --headless)", 1);
@@ -64,7 +65,8 @@ internal static class WindowShell
         int targetFps = int.MinValue;
         var shots = options.Screenshots;
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        // The pause menu's Quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             int wanted = options.MaxFps ?? world.Clock.TargetFrameRate;
             if (wanted != targetFps)
@@ -75,7 +77,7 @@ internal static class WindowShell
             SyncScreenSize(world);
             world.Frame(Raylib.GetFrameTime());
             if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
-            habits.Update(world.Input);
+            habits.Update(world.Input, world.Platform);
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -10,6 +10,8 @@ public enum DrawPath
     StaticBatch,
     /// <summary>A moving opaque part of one colour: placed on the CPU and drawn in one merged draw with the others.</summary>
     Merged,
+    /// <summary>A merged part that is lit, culled and small on screen: lit once per vertex, in a merged draw of its own.</summary>
+    VertexLit,
     /// <summary>An opaque untextured part: drawn in one instanced draw with its copies (same upload, same material), alone when it has none.</summary>
     Instanced,
     /// <summary>An opaque part that draws alone through our submitter (a texture, or a mesh that cannot merge).</summary>
@@ -35,8 +37,11 @@ public enum PartKind { Mesh, SkinnedMesh, Sprite, Particles }
 /// <param name="ColourOnly">A colour and an emission say all of the surface (see <see cref="DrawPaths.ColourOnly"/>).</param>
 /// <param name="InStaticBatch">The part is a member of a static batch this frame.</param>
 /// <param name="MergeableMesh">No blend shapes, no vertex copy of its own and few enough vertices for 16-bit indices.</param>
+/// <param name="DoubleSided">The material draws both faces.</param>
+/// <param name="SmallOnScreen">The radius of the part's bounds on screen is at most <see cref="RenderOptions.VertexLitPixels"/>.</param>
 internal readonly record struct PartTraits(
-    PartKind Kind, ShaderKind Shader, bool SeeThroughColour, bool Textured, bool ColourOnly, bool InStaticBatch, bool MergeableMesh);
+    PartKind Kind, ShaderKind Shader, bool SeeThroughColour, bool Textured, bool ColourOnly, bool InStaticBatch, bool MergeableMesh,
+    bool DoubleSided = false, bool SmallOnScreen = false);
 
 /// <summary>The one decision of which path a part takes.</summary>
 internal static class DrawPaths
@@ -50,7 +55,8 @@ internal static class DrawPaths
         if (part.SeeThroughColour) return DrawPath.SeeThrough;
         if (options.Plain) return DrawPath.Plain;
         if (part.Textured) return DrawPath.Single;
-        if (options.UsesMerge && part.ColourOnly && part.MergeableMesh) return DrawPath.Merged;
+        if (options.UsesMerge && part.ColourOnly && part.MergeableMesh)
+            return options.VertexLighting && part.Shader == ShaderKind.Lit && !part.DoubleSided && part.SmallOnScreen ? DrawPath.VertexLit : DrawPath.Merged;
         return DrawPath.Instanced;
     }
 

@@ -66,7 +66,9 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         parts.Clear();
         var view = camera.ViewMatrix;
         _viewProjection = view * camera.ProjectionMatrix;
-        _pixelsPerClipUnit = 0.5f * camera.PixelRect.Height * camera.ProjectionMatrix.M22;
+        // Detail is chosen for one pixel of tolerance: a looser one is the same choice for a smaller picture.
+        var rect = camera.PixelRect;
+        _pixelsPerClipUnit = 0.5f * rect.Height * camera.ProjectionMatrix.M22 / options.FacetTolerance(MathF.Max(rect.Width, rect.Height));
         int mask = camera.CullingMask;
 
         var merged = batches.Batches;
@@ -101,13 +103,13 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
             if (inBatch && options.UsesStaticBatches) continue; // drawn with the static layer
             // A part that holds still draws at full detail, as its static batch would have it.
             bool resolved = Resolve(r, frame, fullDetail: inBatch, out var drawn, out var gpu, out var model);
-            var path = Choose(kind, material, inBatch, resolved ? drawn : null, gpu);
+            var path = Choose(kind, material, inBatch, resolved ? drawn : null, gpu, model);
             var part = resolved ? new MeshPart(drawn, gpu, material, model, path) : default;
             switch (path)
             {
                 // A blended mesh with nothing to draw keeps its place: ties in the sort then fall as they always have.
                 case DrawPath.Blended: parts.Sorted.Add(new SortedPart(r, material, DepthOf(r, view), path, part)); break;
-                case DrawPath.Merged when resolved: parts.Merged.Add(part); break;
+                case DrawPath.Merged or DrawPath.VertexLit when resolved: parts.Merged.Add(part); break;
                 case DrawPath.SeeThrough when resolved: parts.SeeThrough.Add(part); break;
                 default: if (resolved) parts.Opaque.Add(part); break;
             }
@@ -115,13 +117,15 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         parts.Sorted.Sort(s_order);
     }
 
-    DrawPath Choose(PartKind kind, EngineMaterial material, bool inBatch, EngineMesh? drawn, GpuMesh? gpu) => DrawPaths.Choose(new PartTraits(
+    DrawPath Choose(PartKind kind, EngineMaterial material, bool inBatch, EngineMesh? drawn, GpuMesh? gpu, in Matrix4x4 model = default) => DrawPaths.Choose(new PartTraits(
         kind, material.Shader,
         SeeThroughColour: material.Color.A < 1f,
         Textured: material.MainTexture is not null,
         ColourOnly: DrawPaths.ColourOnly(material),
         InStaticBatch: inBatch,
-        MergeableMesh: drawn is not null && drawn.BlendShapes.Count == 0 && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn)), options);
+        MergeableMesh: drawn is not null && drawn.BlendShapes.Count == 0 && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn),
+        DoubleSided: material.DoubleSided,
+        SmallOnScreen: drawn is not null && RadiusOnScreen(drawn, model) <= RenderOptions.VertexLitPixels), options);
 
     static float DepthOf(Renderer r, in Matrix4x4 view) => Vector3.Transform(r.Transform.Position, view).Z;
 
@@ -143,17 +147,19 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
             gpu = null!;
             return false;
         }
-        drawn = fullDetail ? source : source.ForScale(PixelsPerUnit(source, model));
+        drawn = fullDetail || source.Detail is null ? source : source.ForScale(PixelsPerUnit(source, model));
         // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
         if (r is SkinnedMeshRenderer s && drawn.BlendShapes.Count > 0) gpu = meshes.GetSkinned(s, drawn, frame);
         else gpu = meshes.GetLevel(source, drawn, frame);
         return !gpu.IsEmpty;
     }
 
-    /// <summary>How many pixels one unit of the mesh covers where it is drawn (its largest scale axis, at its centre's depth).</summary>
-    float PixelsPerUnit(EngineMesh mesh, Matrix4x4 model)
+    /// <summary>The radius of the mesh's bounds on screen, in facet tolerances (pixels, or one and a half on a phone-sized view; infinite at or behind the eye).</summary>
+    float RadiusOnScreen(EngineMesh mesh, in Matrix4x4 model) => mesh.Bounds.Extents.Length() * PixelsPerUnit(mesh, model);
+
+    /// <summary>How many pixels one unit of the mesh covers where it is drawn (its largest scale axis, at its centre's depth), over the facet tolerance.</summary>
+    float PixelsPerUnit(EngineMesh mesh, in Matrix4x4 model)
     {
-        if (mesh.Detail is null) return float.PositiveInfinity;
         var centre = Vector3.Transform(mesh.Bounds.Center, model);
         float w = Vector4.Transform(new Vector4(centre, 1f), _viewProjection).W;
         if (w <= 1e-4f) return float.PositiveInfinity; // at or behind the eye: full detail

@@ -6,6 +6,9 @@ using EngineMesh = Weightless.Engine.Mesh;
 
 namespace Weightless.Desktop.Rendering;
 
+/// <summary>How a merged draw lights its parts.</summary>
+internal enum MergedLighting { PerPixel, Unlit, PerVertex }
+
 /// <summary>
 /// What the passes share to put meshes on screen: the surface programs, the blending and culling
 /// state, the submitter, the frame's counters and the flush cadence. Lit surfaces get one
@@ -19,7 +22,7 @@ internal sealed class MeshDrawer : IDisposable
     // Lit, lit lean, unlit, unlit lean; the instanced twins in the same order.
     readonly SurfaceProgram[] _programs;
     readonly SurfaceProgram[] _instancedPrograms;
-    // Lit lean and unlit lean, reading each part's surface from its merged vertices.
+    // Lit lean, unlit lean and lit per vertex, reading each part's surface from its merged vertices.
     readonly SurfaceProgram[] _mergedPrograms;
     readonly MeshSubmitter _submitter;
     bool _fog;
@@ -42,6 +45,7 @@ internal sealed class MeshDrawer : IDisposable
         [
             new(Shaders.MeshVertex(lean: true, merged: true), Shaders.LitFragment(lean: true, merged: true)),
             new(Shaders.MeshVertex(lean: true, merged: true), Shaders.UnlitFragment(lean: true, merged: true)),
+            new(Shaders.VertexLitVertex, Shaders.VertexLitFragment),
         ];
     }
 
@@ -164,12 +168,12 @@ internal sealed class MeshDrawer : IDisposable
         Drew(1, models.Length, gpu.Mesh.TriangleCount * models.Length);
     }
 
-    /// <summary>An uploaded merged buffer: lit or unlit, culled or double-sided.</summary>
-    public void DrawMerged(MergedMesh mesh, MergeBuffer buffer, bool lit, bool doubleSided)
+    /// <summary>An uploaded merged buffer, culled or double-sided.</summary>
+    public void DrawMerged(MergedMesh mesh, MergeBuffer buffer, MergedLighting lighting, bool doubleSided)
     {
         SetBlending(false);
         SetCulling(!doubleSided);
-        _submitter.DrawMerged(_mergedPrograms[lit ? 0 : 1], mesh, buffer);
+        _submitter.DrawMerged(_mergedPrograms[(int)lighting], mesh, buffer);
         Count(buffer.Chunks.Count, buffer.Parts, buffer.IndexCount / 3);
         FlushToDriver();
     }

@@ -11,9 +11,11 @@ namespace Weightless.Desktop.Rendering;
 /// </summary>
 internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
 {
-    // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit double-sided.
-    readonly MergeBuffer[] _mergedBuffers = [new(), new(), new(), new()];
-    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new()];
+    // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit
+    // double-sided, then lit per vertex (culled).
+    readonly MergeBuffer[] _mergedBuffers = [new(), new(), new(), new(), new()];
+    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new()];
+    const int VertexLitBuffer = 4;
     readonly List<int> _order = [];
     readonly List<(int First, int Count)> _draws = [];
     readonly List<bool> _taken = [];
@@ -54,13 +56,14 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
     {
         foreach (var buffer in _mergedBuffers) buffer.Clear();
         foreach (var part in merged)
-            _mergedBuffers[BufferOf(part.Material)].Add(part.Mesh, part.Model, part.Material.Color, part.Material.Emission);
+            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(part.Material)].Add(part.Mesh, part.Model, part.Material.Color, part.Material.Emission);
         for (int key = 0; key < _mergedBuffers.Length; key++)
         {
             var buffer = _mergedBuffers[key];
             if (buffer.Parts == 0) continue;
             _mergedMeshes[key].Upload(buffer);
-            drawer.DrawMerged(_mergedMeshes[key], buffer, lit: key < 2, doubleSided: (key & 1) != 0);
+            var lighting = key == VertexLitBuffer ? MergedLighting.PerVertex : key < 2 ? MergedLighting.PerPixel : MergedLighting.Unlit;
+            drawer.DrawMerged(_mergedMeshes[key], buffer, lighting, doubleSided: key < VertexLitBuffer && (key & 1) != 0);
         }
     }
 

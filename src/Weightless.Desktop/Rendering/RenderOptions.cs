@@ -20,6 +20,27 @@ public sealed record RenderOptions
     /// <summary>Plain opaque moving parts are placed on the CPU and drawn a few merged draws a frame.</summary>
     public bool Merge { get; init; } = true;
 
+    /// <summary>
+    /// How far, in pixels, a round mesh's facets may stray from its true outline in a view whose
+    /// longer side is <paramref name="viewPixels"/>: one pixel, one and a half on a phone-sized view
+    /// (from <see cref="PhoneSizedPixels"/>), where pixels are smaller to the eye and the triangles
+    /// cost the same as anywhere. Two pixels changed too much of the astronaut's shading.
+    /// </summary>
+    public float FacetTolerance(float viewPixels) => viewPixels >= PhoneSizedPixels ? 1.5f : 1f;
+
+    /// <summary>The longer side from which a view counts as phone-sized.</summary>
+    public const float PhoneSizedPixels = 1600f;
+
+    /// <summary>Merged lit parts small on screen (see <see cref="VertexLitPixels"/>) are lit once per vertex instead of once per pixel.</summary>
+    public bool VertexLighting { get; init; } = true;
+
+    /// <summary>
+    /// The largest radius on screen of a part lit per vertex, in pixels at one pixel of facet
+    /// tolerance (half as many again where the tolerance is one and a half, see <see cref="FacetTolerance"/>):
+    /// small enough that the light blended across its triangles reads the same.
+    /// </summary>
+    public const float VertexLitPixels = 12f;
+
     /// <summary>What the driver needs worked round.</summary>
     public DriverQuirks Quirks { get; init; } = DriverQuirks.Mesa;
 
@@ -34,6 +55,12 @@ public sealed record RenderOptions
 
     /// <summary>Moving parts may be merged (never under <see cref="Plain"/>).</summary>
     public bool UsesMerge => Merge && !Plain;
+
+    /// <summary>
+    /// A window camera's clear and sky are left out when a later camera repaints the whole window
+    /// (the backdrop camera under a full-window level camera); never under <see cref="Plain"/>.
+    /// </summary>
+    public bool UsesHiddenClearSkip => !Plain;
 
     /// <summary>Copies of one mesh and material share an instanced draw (always, but under <see cref="Plain"/>).</summary>
     public bool UsesInstancing => !Plain;

@@ -95,7 +95,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             GlState.EndTarget();
         }
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is null) DrawCamera(cameras[i], raiseEvent: true);
+            if (cameras[i].TargetTexture is null) DrawCamera(cameras[i], raiseEvent: true, hidden: _options.UsesHiddenClearSkip && RepaintedLater(cameras, i));
 
         GlState.Begin2D(ScreenWidth, ScreenHeight);
         OverlayPass?.Invoke();
@@ -116,6 +116,33 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     // Kept up to date even with static batches off: which parts hold still also decides their detail.
     void UpdateStaticBatches() => _batches.Update(_scene.Renderers, _frame);
 
+    /// <summary>True when a window camera drawn after camera <paramref name="index"/> repaints the whole window, so nothing this one draws shows.</summary>
+    bool RepaintedLater(List<Camera> cameras, int index)
+    {
+        bool skyDrawn = _world.GetSystem<RenderSettings>().Skybox is not null;
+        for (int j = index + 1; j < cameras.Count; j++)
+            if (Repaints(cameras[j].ClearFlags, skyDrawn, cameras[j].TargetTexture is not null, PixelRectOf(cameras[j]), ScreenWidth, ScreenHeight))
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when a camera paints every pixel of the window afresh: it draws into the window and
+    /// clears the colour over all of it. A sky is not counted: it is drawn over what was there and
+    /// may let some of it through.
+    /// </summary>
+    internal static bool Repaints(CameraClearFlags clear, bool skyDrawn, bool offscreen, (int X, int Y, int W, int H) rect, int screenWidth, int screenHeight)
+    {
+        bool clearsColour = clear == CameraClearFlags.SolidColor || (clear == CameraClearFlags.Skybox && !skyDrawn);
+        return !offscreen && clearsColour && rect.X <= 0 && rect.Y <= 0 && rect.X + rect.W >= screenWidth && rect.Y + rect.H >= screenHeight;
+    }
+
+    static (int X, int Y, int W, int H) PixelRectOf(Camera camera)
+    {
+        var rect = camera.PixelRect;
+        return ((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)));
+    }
+
     static bool AllOffscreen(List<Camera> cameras)
     {
         foreach (var c in cameras)
@@ -123,11 +150,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    void DrawCamera(Camera camera, bool raiseEvent)
+    /// <param name="hidden">A later camera repaints the whole window: this one's clear and sky would never show, so they are left out.</param>
+    void DrawCamera(Camera camera, bool raiseEvent, bool hidden = false)
     {
-        var rect = camera.PixelRect;
-        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
-        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
+        var (x, y, w, h) = PixelRectOf(camera);
         var finalTarget = camera.TargetTexture is { } rt ? _targets.Get(rt, _frame) : null;
 
         CollectEffects(camera);
@@ -143,7 +169,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var parts = _sorter.Parts;
 
         // A camera that paints the whole of its window rectangle keeps a copy of its static layer.
-        bool keepLayer = drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+        bool keepLayer = !hidden && drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
             && _layers.Usable && _options.UsesStaticBatches && _batches.AnyIn(camera.CullingMask);
         var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
         if (keepLayer && _layers.TryRestore(camera, key, _frame))
@@ -152,7 +178,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            DrawStaticLayer(camera, settings, glProjection, parts);
+            DrawStaticLayer(camera, settings, glProjection, parts, hidden);
             if (keepLayer) _layers.Drawn(camera, key, _frame);
         }
 
@@ -169,9 +195,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>What a camera draws that holds still: its clear, its sky and the static batches.</summary>
-    void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts)
+    void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts, bool hidden)
     {
-        switch (camera.ClearFlags)
+        switch (hidden ? CameraClearFlags.Nothing : camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
                 GlState.Clear(camera.BackgroundColor, colour: true, depth: true);

@@ -225,6 +225,54 @@ internal static class Shaders
         #endif
         """;
 
+    /// <summary>
+    /// Merged lit parts small on screen, lit once per vertex: the lit shader's light, rim and fog
+    /// worked out at the corners and blended across each triangle, which hands the rasteriser one
+    /// colour to interpolate instead of a position, a normal, a colour and an emission. Culled faces
+    /// only: a vertex cannot tell which side of its triangle is seen.
+    /// </summary>
+    public static readonly string VertexLitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec4 vertexDiffuse;
+        layout(location = 5) in vec3 vertexEmission;
+        uniform mat4 mvp;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uRimColor;
+        uniform vec3 uCameraPos;
+        out vec4 fragColor;
+        """ + FogFunction + """
+
+        void main()
+        {
+            vec4 base = vertexColor * vertexDiffuse;
+            vec3 n = normalize(vertexNormal);
+            vec3 l = normalize(-uSunDir);
+            vec3 v = normalize(uCameraPos - vertexPosition);
+            float ndl = dot(n, l);
+            float diffuse = max(ndl, 0.0) * 0.8 + (ndl * 0.5 + 0.5) * 0.2;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge;
+            vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + vertexEmission;
+            fragColor = vec4(applyFog(color, vertexPosition), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>For rlgl's immediate drawing (sprites, particles): world-space vertices, colour per vertex.</summary>
     public const string SpriteVertex = """
         #version 330

@@ -40,6 +40,7 @@ internal static class DesktopScenes
         new(StillLife, FeatureScenes.BuildStillLife),
         new(Copies, static w => FeatureScenes.BuildCopies(w, fog: false)),
         new(CopiesInFog, static w => FeatureScenes.BuildCopies(w, fog: true)),
+        new(HapticsScene.Name, HapticsScene.Build),
     ];
 
     /// <summary>Just a camera clearing to a colour: the baseline the render benchmark compares against.</summary>

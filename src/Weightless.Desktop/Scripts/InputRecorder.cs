@@ -10,7 +10,8 @@ namespace Weightless.Desktop.Scripts;
 /// exactly that frame when replayed: every pointer move, and the edges of a frame in the order
 /// that leads from the previous frame's held state to this one's (a release and a new press in
 /// one frame are written release first). Coordinates are written so they read back to the same
-/// floats.
+/// floats. A write that fails (a full disk) stops the recording and is kept in <see cref="Failure"/>,
+/// for the host to report: the game itself goes on.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     readonly World _world;
     readonly TextWriter _writer;
+    bool _stopped;
     readonly bool[] _buttonHeld = new bool[3];
     readonly bool[] _keyHeld = new bool[s_keys.Length];
     Vector2 _lastPointer = new(float.NaN);
@@ -36,9 +38,12 @@ public sealed class InputRecorder : IInputSource, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false);
-        _writer.WriteLine("# Weightless input script, recorded " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture));
-        _writer.WriteLine($"# screen {world.Platform.ScreenWidth}x{world.Platform.ScreenHeight}; FRAME VERB ARGS, window pixels from the top-left");
+        WriteLine("# Weightless input script, recorded " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture));
+        WriteLine($"# screen {world.Platform.ScreenWidth}x{world.Platform.ScreenHeight}; FRAME VERB ARGS, window pixels from the top-left");
     }
+
+    /// <summary>Why the recording stopped short (the first failed write), or null while every line has been written.</summary>
+    public string? Failure { get; private set; }
 
     public void Poll(InputState input)
     {
@@ -80,7 +85,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
             if (state) releaseWritten = true; else pressWritten = true;
             string verb = state ? release : press;
             if (at is { } point) WritePointer(frame, verb, point);
-            else _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb}"));
+            else WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb}"));
             state = !state;
         }
         wasHeld = held;
@@ -91,8 +96,46 @@ public sealed class InputRecorder : IInputSource, IDisposable
         // Window y in double: height - y is exact there, and the player undoes it in double too.
         string x = InputScript.FormatCoordinate(screen.X);
         string y = InputScript.FormatCoordinate(_world.Platform.ScreenHeight - (double)screen.Y);
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb} {x} {y}"));
+        WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {verb} {x} {y}"));
     }
 
-    public void Dispose() => _writer.Dispose();
+    void WriteLine(string line)
+    {
+        if (_stopped) return;
+        try
+        {
+            _writer.WriteLine(line);
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            Stop(ex);
+        }
+    }
+
+    void Stop(Exception ex)
+    {
+        _stopped = true;
+        Failure ??= ex.Message;
+    }
+
+    /// <summary>Writes out what is still buffered and closes the file; a failure here is kept in <see cref="Failure"/> too.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            if (!_stopped) _writer.Flush();
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            Stop(ex);
+        }
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            // The buffered lines were lost with the failed write above; closing adds nothing to say.
+        }
+    }
 }

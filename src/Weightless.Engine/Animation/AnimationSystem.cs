@@ -13,6 +13,9 @@ public sealed class AnimationSystem(World world) : IWorldSystem
 
     public int Order => 100;
 
+    /// <summary>Poses stay exactly as they are while the world is paused: no rest pose, no solve, no chain step.</summary>
+    public bool RunsWhilePaused => false;
+
     internal void Add(Animator a) => _animators.Add(a);
     internal void Remove(Animator a) => _animators.Remove(a);
     internal void Add(FullBodyBipedIK ik) => _rigs.Add(ik);

@@ -3,8 +3,9 @@ namespace Weightless.Engine;
 /// <summary>
 /// Plays sound from its object: one main clip (<see cref="Play"/>, optionally looping) and any
 /// number of overlapping one-shot effects (<see cref="PlayOneShot"/>). <see cref="Volume"/> and
-/// <see cref="Mute"/> apply to both. Playback moves on with the frames (real time, so a paused
-/// game keeps its music) whether or not anything can be heard; <see cref="AudioSystem"/> mixes it.
+/// <see cref="Mute"/> apply to both. Playback moves on with the frames (real time) whether or
+/// not anything can be heard; <see cref="AudioSystem"/> mixes it, and holds what was sounding while
+/// the world is paused.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -154,26 +155,52 @@ public sealed class AudioSource : Behaviour
         _system = null;
     }
 
-    /// <summary>Adds this source's sound to <paramref name="output"/> and moves its voices on.</summary>
-    internal void MixInto(Span<float> output, float masterGain, int outputRate)
+    /// <summary>Marks what sounds now as held by a pause (<see cref="AudioSystem"/> fades it out and keeps its place).</summary>
+    internal void HoldVoices()
+    {
+        _main.Held = _playing;
+        for (int i = 0; i < _oneShotCount; i++) _oneShots[i].Held = true;
+    }
+
+    /// <summary>The pause is over and faded back in: held voices are ordinary voices again.</summary>
+    internal void ReleaseHeldVoices()
+    {
+        _main.Held = false;
+        for (int i = 0; i < _oneShotCount; i++) _oneShots[i].Held = false;
+    }
+
+    /// <summary>
+    /// Adds this source's sound to <paramref name="output"/> and moves its voices on. Voices held by
+    /// a pause sound at a gain going from <paramref name="holdFrom"/> to <paramref name="holdTo"/> over
+    /// the block, and stay where they are while both are 0.
+    /// </summary>
+    internal void MixInto(Span<float> output, float masterGain, int outputRate, float holdFrom = 1f, float holdTo = 1f)
     {
         if (_paused) return;
         float gain = EffectiveVolume * masterGain;
-        if (_playing && !_main.MixInto(output, gain, Loop, outputRate)) StopMain();
+        bool heldStill = holdFrom <= 0f && holdTo <= 0f;
+        if (_playing && !(_main.Held && heldStill) && !MixVoice(ref _main, output, gain, Loop, outputRate, holdFrom, holdTo)) StopMain();
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref var v = ref _oneShots[i];
-            if (!v.MixInto(output, gain * v.Gain, false, outputRate)) RemoveOneShot(i);
+            if (v.Held && heldStill) continue;
+            if (!MixVoice(ref v, output, gain * v.Gain, false, outputRate, holdFrom, holdTo)) RemoveOneShot(i);
         }
     }
 
-    /// <summary>Moves the voices on by <paramref name="frames"/> output samples, silently.</summary>
-    internal void Advance(int frames, int outputRate)
+    static bool MixVoice(ref Voice v, Span<float> output, float gain, bool loop, int outputRate, float holdFrom, float holdTo)
+        => v.Held ? v.MixRamp(output, gain * holdFrom, gain * holdTo, loop, outputRate) : v.MixInto(output, gain, loop, outputRate);
+
+    /// <summary>Moves the voices on by <paramref name="frames"/> output samples, silently; held voices stay put when <paramref name="heldStill"/>.</summary>
+    internal void Advance(int frames, int outputRate, bool heldStill = false)
     {
         if (_paused) return;
-        if (_playing && !_main.Skip(frames, Loop, outputRate)) StopMain();
+        if (_playing && !(_main.Held && heldStill) && !_main.Skip(frames, Loop, outputRate)) StopMain();
         for (int i = _oneShotCount - 1; i >= 0; i--)
+        {
+            if (_oneShots[i].Held && heldStill) continue;
             if (!_oneShots[i].Skip(frames, false, outputRate)) RemoveOneShot(i);
+        }
     }
 
     void RemoveOneShot(int i)

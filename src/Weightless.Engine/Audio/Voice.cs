@@ -13,6 +13,9 @@ internal struct Voice
     public long Position;
     public float Gain;
 
+    /// <summary>Sounding when the game paused: it fades out with the pause, waits where it stopped, and fades back in.</summary>
+    public bool Held;
+
     public Voice(AudioClip clip, float gain)
     {
         Clip = clip;
@@ -56,6 +59,43 @@ internal struct Voice
             // Past the last sample a loop blends into the first one, so the seam stays smooth.
             float b = index + 1 < count ? data[index + 1] : loop ? data[0] : 0f;
             output[i] += (a + (b - a) * frac) * gain;
+            pos += step;
+            if (pos >= end)
+            {
+                if (!loop)
+                {
+                    Position = end;
+                    return false;
+                }
+                pos %= end;
+            }
+        }
+        Position = pos;
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="MixInto"/>, with the gain going in a straight line from <paramref name="from"/>
+    /// to <paramref name="to"/> across the block (a fade without steps).
+    /// </summary>
+    public bool MixRamp(Span<float> output, float from, float to, bool loop, int outputRate)
+    {
+        if (from == to) return MixInto(output, from, loop, outputRate);
+        var clip = Clip!;
+        float[] data = clip.Data;
+        long count = data.Length;
+        if (count == 0) return false;
+        long end = count << FractionBits;
+        long step = StepFor(clip, outputRate);
+        long pos = Position;
+        float slope = (to - from) / output.Length;
+        for (int i = 0; i < output.Length; i++)
+        {
+            long index = pos >> FractionBits;
+            float frac = (pos & 0xFFFFFFFFL) * FractionScale;
+            float a = data[index];
+            float b = index + 1 < count ? data[index + 1] : loop ? data[0] : 0f;
+            output[i] += (a + (b - a) * frac) * (from + slope * i);
             pos += step;
             if (pos >= end)
             {

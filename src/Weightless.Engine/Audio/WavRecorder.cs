@@ -85,8 +85,9 @@ public sealed class WavRecorder : IAudioTap, IDisposable
             BinaryPrimitives.WriteUInt32LittleEndian(sizes, (uint)_dataBytes);
             RandomAccess.Write(_file, sizes, HeaderBytes - 4);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
+            // A full disk, or a file-size limit (which .NET reports as an ArgumentOutOfRangeException).
             Error = ex.Message;
         }
     }

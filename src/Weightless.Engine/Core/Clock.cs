@@ -56,12 +56,13 @@ public sealed class Clock
 
     internal float PhysicsAccumulator;
 
-    internal void BeginFrame(float wallSeconds)
+    /// <param name="frozen">The world is paused: real time goes on, game time stands still.</param>
+    internal void BeginFrame(float wallSeconds, bool frozen = false)
     {
         float raw = FixedFrameTime ?? wallSeconds;
         if (!float.IsFinite(raw) || raw < 0f) raw = 0f;
         UnscaledDeltaTime = MathF.Min(raw, MaximumDeltaTime);
-        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        FrameDeltaTime = frozen ? 0f : UnscaledDeltaTime * _timeScale;
         UnscaledTime += UnscaledDeltaTime;
         Time += FrameDeltaTime;
         PhysicsAccumulator += FrameDeltaTime;

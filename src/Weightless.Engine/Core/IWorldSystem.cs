@@ -10,6 +10,16 @@ public interface IWorldSystem
     /// <summary>Lower runs first within a phase.</summary>
     int Order => 0;
 
+    /// <summary>
+    /// Whether the system's phases still run while the world is paused. Systems that move the game
+    /// on in game time (physics, animation) answer false and stand still with it; the rest (UI
+    /// events, layout, sound, haptics) keep serving the pause menu.
+    /// </summary>
+    bool RunsWhilePaused => true;
+
+    /// <summary>The world has just stopped (true) or started again (false), at the start of that frame.</summary>
+    void PauseChanged(bool paused) { }
+
     /// <summary>After input is read, before the physics steps: pointer hit tests and routing.</summary>
     void EarlyUpdate() { }
 

@@ -186,10 +186,12 @@ internal sealed class Lifecycle(World world)
     {
         int count = list.Count; // behaviours registered during the loop wait for the next frame
         var items = list.Items;
+        bool frozen = world.IsFrozen;
         for (int i = 0; i < count; i++)
         {
             var b = items[i];
             if (b is null || !b.Live) continue;
+            if (frozen && !b.SceneObject.RunsWhilePausedInHierarchy) continue;
             Call(b, phase, step);
         }
         list.Compact();

@@ -144,11 +144,13 @@ internal sealed class RoutineScheduler(World world)
     {
         _iterating = true;
         float now = world.Clock.Time;
+        bool frozen = world.IsFrozen;
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
             if (r.IsDone) continue;
             if (r.WaitsForPhysics != physicsPhase) continue;
+            if (frozen && !r.Owner.SceneObject.RunsWhilePausedInHierarchy) continue; // waits where it is
             if (!physicsPhase)
             {
                 if (r.AdvancedFrame == world.Clock.FrameCount) continue; // started or resumed this frame already

@@ -67,6 +67,23 @@ public sealed class SceneObject
 
     public bool IsDestroyed => _destroyed;
 
+    /// <summary>
+    /// This object and everything below it go on while the world is paused (<see cref="World.Pause"/>):
+    /// the pause menu, the developer's capture tools. Everything else stands still.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
+
+    /// <summary>Whether this object or one above it runs while the world is paused.</summary>
+    public bool RunsWhilePausedInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.RunsWhilePaused) return true;
+            return false;
+        }
+    }
+
     public bool CompareTag(string tag) => _tag == tag;
 
     public IReadOnlyList<Component> Components => _components;

@@ -92,15 +92,52 @@ public sealed class World : IDisposable
         _systemOrder = order;
     }
 
+    /// <summary>
+    /// Whether the game is paused: from <see cref="Pause"/> until <see cref="Resume"/>. The frame after
+    /// the request still runs, with every held pointer button released, so whatever the finger held
+    /// lets go; from the next one on the world is <see cref="IsFrozen"/>.
+    /// </summary>
+    public bool IsPaused => _pauseWanted;
+
+    /// <summary>
+    /// This frame stands still: game time does not move, no physics step is taken, and only objects
+    /// that run while paused (<see cref="SceneObject.RunsWhilePaused"/>) and systems that do
+    /// (<see cref="IWorldSystem.RunsWhilePaused"/>) take part; timers, tweens and routines of
+    /// everything else wait where they are. Real time, input, UI events and sound go on.
+    /// </summary>
+    public bool IsFrozen { get; private set; }
+
+    bool _pauseWanted;
+    bool _releaseDone;
+
+    /// <summary>Asks for a pause; it starts at the next frame (see <see cref="IsPaused"/>). Asking again changes nothing.</summary>
+    public void Pause()
+    {
+        if (_pauseWanted) return;
+        _pauseWanted = true;
+        _releaseDone = false;
+    }
+
+    /// <summary>Ends the pause from the next frame on; the game goes on exactly where it stopped. Buttons still held then are let go silently.</summary>
+    public void Resume() => _pauseWanted = false;
+
     /// <summary>Runs one frame of <paramref name="wallSeconds"/> (ignored when a fixed frame time is set).</summary>
     public void Frame(float wallSeconds)
     {
         MakeCurrent();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Clock.BeginFrame(wallSeconds);
+        bool wasFrozen = IsFrozen;
+        bool releaseFrame = _pauseWanted && !_releaseDone;
+        if (releaseFrame) _releaseDone = true;
+        bool frozen = IsFrozen = _pauseWanted && !releaseFrame;
+        Clock.BeginFrame(wallSeconds, frozen);
         Input.ScreenSize = ScreenSize;
-        Input.BeginFrame();
+        Input.BeginFrame(paused: _pauseWanted);
+        if (releaseFrame) Input.CancelHeldButtons();
+        if (wasFrozen && !frozen) Input.ForgetHeldButtons();
         var systems = _systemOrder;
+        if (frozen != wasFrozen)
+            for (int i = 0; i < systems.Length; i++) Guard(systems[i], frozen ? 5 : 6);
 
         Lifecycle.RunStarts();
         while (Clock.TryTakePhysicsStep())
@@ -118,7 +155,7 @@ public sealed class World : IDisposable
         Lifecycle.RunUpdates();
         Routines.AfterUpdate();
         Timers.Tick();
-        Tweens.Tick();
+        if (!frozen) Tweens.Tick();
         for (int i = 0; i < systems.Length; i++) Guard(systems[i], 2);
         Lifecycle.RunLateUpdates();
         for (int i = 0; i < systems.Length; i++) Guard(systems[i], 3);
@@ -129,6 +166,7 @@ public sealed class World : IDisposable
 
     void Guard(IWorldSystem s, int phase)
     {
+        if (phase < 5 && IsFrozen && !s.RunsWhilePaused) return;
         try
         {
             switch (phase)
@@ -137,12 +175,13 @@ public sealed class World : IDisposable
                 case 1: s.PhysicsStep(Clock.FixedDeltaTime); break;
                 case 2: s.AfterUpdate(); break;
                 case 3: s.AfterLateUpdate(); break;
-                default: s.EndOfFrame(); break;
+                case 4: s.EndOfFrame(); break;
+                default: s.PauseChanged(phase == 5); break;
             }
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, s, phase switch { 0 => "early update", 1 => "physics step", 2 => "after update", 3 => "after late update", _ => "end of frame" });
+            Log.Exception(ex, s, phase switch { 0 => "early update", 1 => "physics step", 2 => "after update", 3 => "after late update", 4 => "end of frame", _ => "pause change" });
         }
     }
 

@@ -49,6 +49,12 @@ public sealed class InputState
     /// <summary>Any button or key went down this frame.</summary>
     public bool AnyDown { get; private set; }
 
+    /// <summary>
+    /// This frame's release of the primary button was the game's, not the player's: the game paused
+    /// while it was held. Whatever it held lets go, but nothing counts it as a click.
+    /// </summary>
+    public bool PointerCancelled { get; private set; }
+
     public void AddSource(IInputSource source) => _sources.Add(source);
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
     public IReadOnlyList<IInputSource> Sources => _sources;
@@ -117,16 +123,35 @@ public sealed class InputState
         _keyUp[i] = true;
     }
 
-    /// <summary>Clears this frame's edges and lets every source report what happened since.</summary>
-    internal void BeginFrame()
+    /// <summary>Releases every held pointer button now, as a cancel (<see cref="PointerCancelled"/>): the game is pausing.</summary>
+    internal void CancelHeldButtons()
+    {
+        if (_held[(int)PointerButton.Primary]) PointerCancelled = true;
+        for (int i = 0; i < _held.Length; i++) Release((PointerButton)i);
+    }
+
+    /// <summary>Lets go of held pointer buttons without an edge: a press made during a pause is not the game's to see.</summary>
+    internal void ForgetHeldButtons() => Array.Clear(_held);
+
+    /// <summary>
+    /// Clears this frame's edges and lets every source report what happened since. While the game
+    /// is paused, sources that are part of the paused scene (the levels' bots) are not asked.
+    /// </summary>
+    internal void BeginFrame(bool paused = false)
     {
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
         AnyDown = false;
+        PointerCancelled = false;
         var before = PointerPosition;
-        for (int i = 0; i < _sources.Count; i++) _sources[i].Poll(this);
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var source = _sources[i];
+            if (paused && source is Component c && !c.SceneObject.RunsWhilePausedInHierarchy) continue;
+            source.Poll(this);
+        }
         PointerDelta = PointerPosition - before;
     }
 }

@@ -76,6 +76,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     // ---- frame phases
 
+    /// <summary>Bodies and pointer presses on colliders wait while the world is paused.</summary>
+    public bool RunsWhilePaused => false;
+
     /// <summary>No coordinate of a body or collider goes beyond this many metres from the origin: the game's worlds are a few dozen across.</summary>
     public const float MaxCoordinate = 1e5f;
 

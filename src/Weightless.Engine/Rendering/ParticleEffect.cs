@@ -68,6 +68,13 @@ public sealed class ParticleEffect : Renderer
     public float GravityModifier;
 
     public ParticleSpace SimulationSpace = ParticleSpace.Local;
+
+    /// <summary>
+    /// Whether the effect's world scale also scales its particles' sizes. The positions, speeds and
+    /// gravity of a local-space effect follow its transform already, so with this set a scaled copy
+    /// looks the same as the original, only smaller or larger.
+    /// </summary>
+    public bool ScaleSizes;
     public ParticleShape Shape = ParticleShape.Sphere;
     public float ShapeRadius;
     public float ConeAngle = 25f;
@@ -225,6 +232,7 @@ public sealed class ParticleEffect : Renderer
     {
         var particles = _particles;
         if (particles is null) return;
+        float sizeScale = SizeScale;
         var gravity = s_gravity * GravityModifier;
         if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation)); // gravity is a world force
@@ -241,7 +249,7 @@ public sealed class ParticleEffect : Renderer
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             float t = p.NormalizedAge;
-            p.Size = p.StartSize * (1f + (EndSizeFactor - 1f) * t);
+            p.Size = p.StartSize * (1f + (EndSizeFactor - 1f) * t) * sizeScale;
             p.Color = StartColor * Color.Lerp(Color.White, EndColor, t);
             i++;
         }
@@ -275,7 +283,7 @@ public sealed class ParticleEffect : Renderer
             StartSize = Range(rng, StartSizeMin, StartSizeMax),
             Color = StartColor,
         };
-        p.Size = p.StartSize;
+        p.Size = p.StartSize * SizeScale;
         float speed = Range(rng, StartSpeedMin, StartSpeedMax);
         if (SimulationSpace == ParticleSpace.World)
         {
@@ -289,6 +297,17 @@ public sealed class ParticleEffect : Renderer
             p.Velocity = direction * speed;
         }
         if (p.Lifetime > 0f) _particles[_count++] = p;
+    }
+
+    /// <summary>The factor on particle sizes: the mean of the world scale's axes with <see cref="ScaleSizes"/>, else 1.</summary>
+    float SizeScale
+    {
+        get
+        {
+            if (!ScaleSizes) return 1f;
+            var s = Transform.LossyScale;
+            return MathF.Abs(s.X + s.Y + s.Z) / 3f;
+        }
     }
 
     int MixSeed()

@@ -25,6 +25,9 @@ public sealed class DebugLog : IDisposable
 
     public IReadOnlyList<LogEntry> Entries => _captured;
 
+    /// <summary>Why writing to the log file stopped (the first failed write), or null while every line has reached it.</summary>
+    public string? FileFailure { get; private set; }
+
     /// <summary>Raised for every line, after it is written.</summary>
     public event Action<LogEntry>? LineWritten;
 
@@ -33,7 +36,7 @@ public sealed class DebugLog : IDisposable
     /// <summary>Also writes every line to <paramref name="path"/> (created or truncated).</summary>
     public void OpenFile(string path)
     {
-        _file?.Dispose();
+        CloseFile();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _file = new StreamWriter(path, append: false) { AutoFlush = true };
@@ -80,8 +83,15 @@ public sealed class DebugLog : IDisposable
         if (Capture) _captured.Add(entry);
         if (ToConsole)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(message);
-            else Console.Error.WriteLine($"{level}: {message}");
+            try
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(message);
+                else Console.Error.WriteLine($"{level}: {message}");
+            }
+            catch (IOException)
+            {
+                ToConsole = false; // a console that cannot be written (a full or closed stream) is left alone
+            }
         }
         if (_file is not null)
         {
@@ -89,17 +99,29 @@ public sealed class DebugLog : IDisposable
             {
                 _file.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
             }
-            catch (IOException)
+            catch (Exception ex) when (FileErrors.IsExpected(ex))
             {
-                _file = null; // a full disk must not take the game down
+                // A full disk must not take the game down; the host reports the loss at the end.
+                FileFailure ??= ex.Message;
+                CloseFile();
             }
         }
         LineWritten?.Invoke(entry);
     }
 
-    public void Dispose()
+    public void Dispose() => CloseFile();
+
+    void CloseFile()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
+        {
+            FileFailure ??= ex.Message;
+        }
     }
 }

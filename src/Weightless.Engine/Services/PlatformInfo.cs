@@ -22,6 +22,42 @@ public sealed class PlatformInfo
     }
 
     public float Dpi { get; set; } = 96f;
+
+    /// <summary>Whether the game's window has the player's attention: focused and not minimised. The shell reports it (<see cref="ReportFocus"/>).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when <see cref="HasFocus"/> changes: false when the player went to another window or minimised the game.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The shell tells the game about the window's focus; only a change raises <see cref="FocusChanged"/>.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Whether the window covers the whole monitor; the shell keeps it current.</summary>
+    public bool IsFullscreen { get; set; }
+
+    /// <summary>A fullscreen switch the game asked for that the shell has not carried out yet.</summary>
+    public bool? FullscreenRequest { get; private set; }
+
+    /// <summary>Asks the shell to go fullscreen (true) or back to the window (false) after this frame.</summary>
+    public void RequestFullscreen(bool fullscreen) => FullscreenRequest = fullscreen;
+
+    /// <summary>The shell takes the pending fullscreen request, if any.</summary>
+    public bool? TakeFullscreenRequest()
+    {
+        var request = FullscreenRequest;
+        FullscreenRequest = null;
+        return request;
+    }
+
+    /// <summary>The game asked to close, as the window's close button does; the shell ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
     public PlatformKind Kind { get; set; } = PlatformKind.Desktop;
     public string SystemLanguage { get; set; } = DetectLanguage();
     /// <summary>What a desktop reports as its device model: a fixed name, never the machine's own (a computer called "...Pad..." is no tablet).</summary>

@@ -32,7 +32,10 @@ public sealed class Timer
     }
 }
 
-/// <summary>Runs callbacks after a delay in game seconds (or real seconds), on the main thread, between updates.</summary>
+/// <summary>
+/// Runs callbacks after a delay in game seconds (or real seconds), on the main thread, between updates.
+/// While the world is paused game-time timers wait; real-time ones go on unless their owner stands still.
+/// </summary>
 public sealed class TimerService(World world)
 {
     readonly List<Timer> _timers = [];
@@ -68,10 +71,12 @@ public sealed class TimerService(World world)
         _ticking = true;
         float scaled = world.Clock.FrameDeltaTime;
         float real = world.Clock.UnscaledDeltaTime;
+        bool frozen = world.IsFrozen;
         for (int i = 0; i < _timers.Count; i++)
         {
             var t = _timers[i];
             if (t.IsDone) continue;
+            if (frozen && (!t.UsesRealTime || (t.HasOwner && t.Owner.IsAlive() && !t.Owner!.SceneObject.RunsWhilePausedInHierarchy))) continue;
             if (t.HasOwner && !t.Owner.IsAlive())
             {
                 t.Cancel();

@@ -67,9 +67,10 @@ public sealed class BuildCache(string folder)
             temp = null;
             if (newBuild) PruneOtherBuilds(maker);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileErrors.IsExpected(ex))
         {
-            // Nothing kept today; the thing is made and used all the same.
+            // Nothing kept today (a full disk or a file-size limit included: .NET reports the
+            // latter as an ArgumentOutOfRangeException); the thing is made and used all the same.
         }
         finally
         {

@@ -111,10 +111,10 @@ public sealed class EventSystem : IWorldSystem
         UpdateHover(over);
         bool down = input.GetButtonDown(PointerButton.Primary), held = input.GetButton(PointerButton.Primary);
         // A release and a new press within one frame: the earlier press ends before the new one begins.
-        if (down && data.IsPressed) Release(over);
+        if (down && data.IsPressed) Release(over, click: true);
         if (down) Press(over, current);
         if (data.IsPressed && held) Drag();
-        if (input.GetButtonUp(PointerButton.Primary) && data.IsPressed && !held) Release(over);
+        if (input.GetButtonUp(PointerButton.Primary) && data.IsPressed && !held) Release(over, click: !input.PointerCancelled);
     }
 
     void Press(SceneObject? over, in RaycastResult current)
@@ -157,13 +157,14 @@ public sealed class EventSystem : IWorldSystem
         if (data.Dragging && data.Delta != Vector2.Zero) Execute(target, data, s_drag);
     }
 
-    void Release(SceneObject? over)
+    // A release the game made (a pause) lets go of the press and the drag but clicks nothing.
+    void Release(SceneObject? over, bool click)
     {
         var data = _pointer;
         var press = data.PointerPress;
         if (press is not null) Execute(press, data, s_up);
         var clickHandler = GetEventHandler<IPointerClickHandler>(over);
-        if (press is not null && press == clickHandler && data.EligibleForClick) Execute(press, data, s_click);
+        if (click && press is not null && press == clickHandler && data.EligibleForClick) Execute(press, data, s_click);
         if (data.Dragging && data.PointerDrag is { } dragged)
         {
             ExecuteHierarchy(over, data, s_drop);
@@ -239,6 +240,12 @@ public sealed class EventSystem : IWorldSystem
                 _world.Log.Exception(ex, behaviour, typeof(T).Name);
             }
         }
+    }
+
+    /// <summary>A press made during the pause and still held when it ends is let go, unclicked: the game forgets that button.</summary>
+    public void PauseChanged(bool paused)
+    {
+        if (!paused && _pointer.IsPressed && !_world.Input.GetButton(PointerButton.Primary)) Release(null, click: false);
     }
 
     public void OnSceneUnloaded()

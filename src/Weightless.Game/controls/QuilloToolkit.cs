@@ -12,6 +12,13 @@ public static class QuilloToolkit
     /// <summary>The overlay canvas's portrait reference layout, canvas units.</summary>
     public static readonly Vector2 ReferenceResolution = new(750f, 1334f);
 
+    /// <summary>
+    /// A pointer distance in screen pixels as pixels of the reference screen, each axis by its own
+    /// side, so the same share of any window measures the same.
+    /// </summary>
+    public static Vector2 ToReferencePixels(Vector2 screenPixels, float screenWidth, float screenHeight)
+        => new(screenPixels.X * ReferenceResolution.X / MathF.Max(1f, screenWidth), screenPixels.Y * ReferenceResolution.Y / MathF.Max(1f, screenHeight));
+
     static string? _language;
     static bool _firstGetLanguage = true;
     static float _ratio;

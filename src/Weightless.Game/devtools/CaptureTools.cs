@@ -10,7 +10,7 @@ public static class CaptureTools
 
     public static void AddTo(World world, Transform overlay)
     {
-        var tools = new SceneObject(world, "Jietu");
+        var tools = new SceneObject(world, "Jietu") { RunsWhilePaused = true }; // pictures of the pause menu too
         tools.SetActive(false);
         tools.AddComponent<Jietu>();
 

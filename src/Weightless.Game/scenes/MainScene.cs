@@ -48,6 +48,7 @@ public static class MainScene
         JoyStickTemplate.Register(world);
         BuildMainCamera(world);
         var overlay = BuildOverlay(world); // first object named "Canvas": the overlay is what dragged UI hangs under
+        PauseMenuPage.Build(world);
         UIManager.Instance.tipPanel = BuildUICamera(world);
         new SceneObject(world, "GameManager").AddComponent<GameManager>();
         var confetti = BuildConfetti(world);
@@ -248,13 +249,20 @@ public static class MainScene
         return button;
     }
 
+    /// <summary>
+    /// The yes/no card, at the top under the level label: the offered sample lies in the lower half
+    /// and she below the middle, so it hides neither, and the thumb steering at the bottom never
+    /// meets it. Only its two buttons take presses; a drag that starts on the rest of it steers.
+    /// </summary>
     static SelectBtnPanel BuildSelectPanel(Transform parent)
     {
         var panel = UiFactory.CreateStretched("SelectBtnPanel", parent).SceneObject;
-        var card = UiFactory.CreateImage("Card", panel.Transform, OverlaySprites.Card, Color.White, new Vector2(0f, -360f), new Vector2(600f, 260f), ImageType.Sliced);
-        Text("Question", card.Transform, "Take it along?", 40, CardInk, new Vector2(0f, 62f), new Vector2(560f, 60f));
-        var no = UiFactory.CreateButton("NoBtn", card.Transform, OverlaySprites.Pill, Alarm, new Vector2(-140f, -50f), new Vector2(240f, 96f), "No", 40, Color.White);
-        var yes = UiFactory.CreateButton("YesBtn", card.Transform, OverlaySprites.Pill, Go, new Vector2(140f, -50f), new Vector2(240f, 96f), "Yes", 40, Color.White);
+        var card = UiFactory.CreateImage("Card", panel.Transform, OverlaySprites.Card, Color.White, Vector2.Zero, new Vector2(540f, 190f), ImageType.Sliced);
+        Anchor(card.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -269f)); // just under the label
+        card.RaycastTarget = false;
+        Text("Question", card.Transform, "Take it along?", 36, CardInk, new Vector2(0f, 46f), new Vector2(500f, 50f));
+        var no = UiFactory.CreateButton("NoBtn", card.Transform, OverlaySprites.Pill, Alarm, new Vector2(-125f, -36f), new Vector2(210f, 84f), "No", 38, Color.White);
+        var yes = UiFactory.CreateButton("YesBtn", card.Transform, OverlaySprites.Pill, Go, new Vector2(125f, -36f), new Vector2(210f, 84f), "Yes", 38, Color.White);
         var select = panel.AddComponent<SelectBtnPanel>();
         select.noBtn = no;
         select.yesBtn = yes;
@@ -269,12 +277,15 @@ public static class MainScene
         return label;
     }
 
-    /// <summary>"coniff": gold sparkles at the centre and two confetti cannons from the bottom corners, played together.</summary>
+    /// <summary>
+    /// "coniff": gold sparkles at the centre and two confetti cannons from the bottom corners, played
+    /// together in front of the level's camera (made for a 60-degree camera five units away).
+    /// </summary>
     static ParticleEffect BuildConfetti(World world)
     {
         var root = new SceneObject(world, "coniff");
         root.SetActive(false);
-        root.Transform.Position = new Vector3(0f, 0.5f, -3.5f);
+        root.AddComponent<CelebrationView>();
         var sparkle = Confetti(root, null, Gold, burst: 40, speed: (1.5f, 3.5f), size: (0.08f, 0.16f), gravity: 0.08f);
         sparkle.Shape = ParticleShape.Sphere;
 
@@ -317,7 +328,8 @@ public static class MainScene
         e.StartColor = color;
         e.EndColor = new Color(1f, 1f, 1f, 0f);
         e.GravityModifier = gravity;
-        e.SimulationSpace = ParticleSpace.World;
+        e.SimulationSpace = ParticleSpace.Local; // it rides with the camera it plays for
+        e.ScaleSizes = true;
         e.Material = new Material(Color.White, ShaderKind.Transparent) { MainTexture = texture };
         return e;
     }

@@ -46,7 +46,7 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
     public void Shared_and_instanced_draws_match_drawing_each_mesh_alone(string option, string value)
     {
         display.RequireWindow();
-        var unmerged = Run(plain: false, option, value, "--no-merge", "--no-static-batch");
+        var unmerged = Run(plain: false, option, value, "--no-merge", "--no-static-batch", "--no-vertex-lighting");
         var plain = Run(plain: true, option, value);
 
         Assert.Equal(plain.Parts, plain.Draws);
@@ -69,7 +69,7 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
     public void Merged_draws_match_drawing_each_mesh_alone_within_rounding(string option, string value)
     {
         display.RequireWindow();
-        var merged = Run(plain: false, option, value, "--no-static-batch");
+        var merged = Run(plain: false, option, value, "--no-static-batch", "--no-vertex-lighting");
         var plain = Run(plain: true, option, value);
 
         Assert.Equal(plain.Parts, merged.Parts);
@@ -82,9 +82,13 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
         }
     }
 
-    // Every shortcut at once against the reference: static batches bake their vertices on the CPU
+    // Every draw path at once against the reference: static batches bake their vertices on the CPU
     // too, so a few dozen pixels of 360 000 round apart, and a few silhouette pixels flip.
     const int MostDifferingPixels = 120;
+
+    // Lighting small parts per vertex shifts their shading a little: at most this many pixels
+    // change by more than 8 levels (a quarter of a percent of the window).
+    const int MostVertexLitChanges = 900;
 
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, LevelChain.Levels.Count)];
 
@@ -95,16 +99,27 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
         display.RequireWindow();
         int[] frames = [60, 190];
         var normal = Run(frames, plain: false, "--level", level.ToString());
+        var perPixel = Run(frames, plain: false, "--level", level.ToString(), "--no-vertex-lighting");
         var plain = Run(frames, plain: true, "--level", level.ToString());
 
         Assert.Equal(plain.Parts, plain.Draws);
-        Assert.True(normal.Draws < plain.Draws * 0.5, $"{normal.Draws} draws against the reference's {plain.Draws}: the shortcuts were not taken");
+        Assert.True(perPixel.Draws < plain.Draws * 0.5, $"{perPixel.Draws} draws against the reference's {plain.Draws}: the shortcuts were not taken");
         for (int i = 0; i < frames.Length; i++)
         {
-            var (rounded, beyond) = Differences(normal.Shots[i], plain.Shots[i]);
-            output.WriteLine($"level {level} frame {frames[i]}: {rounded + beyond} of 360000 pixels differ from the reference ({beyond} by more than {RoundingLevels} level)");
+            var (rounded, beyond) = Differences(perPixel.Shots[i], plain.Shots[i]);
+            int vertexLit = Changes(normal.Shots[i], perPixel.Shots[i], moreThan: 8);
+            output.WriteLine($"level {level} frame {frames[i]}: {rounded + beyond} of 360000 pixels differ from the reference ({beyond} by more than {RoundingLevels} level); lighting per vertex changes {vertexLit} by more than 8");
             Assert.True(rounded + beyond <= MostDifferingPixels, $"frame {frames[i]}: {rounded + beyond} pixels differ from the reference");
+            Assert.True(vertexLit <= MostVertexLitChanges, $"frame {frames[i]}: lighting per vertex changes {vertexLit} pixels by more than 8 levels");
         }
+    }
+
+    static int Changes(PngImage a, PngImage b, int moreThan)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            if (Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[i]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]))) > moreThan) n++;
+        return n;
     }
 
     /// <summary>Pixels off by at most <see cref="RoundingLevels"/> in every channel, and pixels off by more.</summary>

@@ -6,13 +6,14 @@ namespace Weightless.Desktop.Tests.Rendering;
 public sealed class DrawPathsTests
 {
     // The options a row is decided under.
-    public enum Under { Default, Plain, NoMerge, NoStaticBatch }
+    public enum Under { Default, Plain, NoMerge, NoStaticBatch, NoVertexLighting }
 
     static RenderOptions Options(Under under) => under switch
     {
         Under.Plain => RenderOptions.Reference,
         Under.NoMerge => new RenderOptions { Merge = false },
         Under.NoStaticBatch => new RenderOptions { StaticBatches = false },
+        Under.NoVertexLighting => new RenderOptions { VertexLighting = false },
         _ => new RenderOptions(),
     };
 
@@ -56,6 +57,23 @@ public sealed class DrawPathsTests
     [MemberData(nameof(Parts))]
     public void Each_part_takes_one_path(PartKind kind, ShaderKind shader, bool seeThrough, bool textured, bool colourOnly, bool inStaticBatch, bool mergeable, Under under, DrawPath expected)
         => Assert.Equal(expected, DrawPaths.Choose(new PartTraits(kind, shader, seeThrough, textured, colourOnly, inStaticBatch, mergeable), Options(under)));
+
+    // shader, double-sided, small on screen, under, path: of a plain moving part that could merge
+    public static TheoryData<ShaderKind, bool, bool, Under, DrawPath> SmallParts() => new()
+    {
+        { ShaderKind.Lit, false, true, Under.Default, DrawPath.VertexLit },
+        { ShaderKind.Lit, false, false, Under.Default, DrawPath.Merged },       // large: lit per pixel
+        { ShaderKind.Lit, true, true, Under.Default, DrawPath.Merged },         // both faces: a vertex cannot tell which is seen
+        { ShaderKind.Unlit, false, true, Under.Default, DrawPath.Merged },      // nothing to light
+        { ShaderKind.Lit, false, true, Under.NoVertexLighting, DrawPath.Merged },
+        { ShaderKind.Lit, false, true, Under.NoMerge, DrawPath.Instanced },
+        { ShaderKind.Lit, false, true, Under.Plain, DrawPath.Plain },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallParts))]
+    public void Only_small_single_sided_lit_merged_parts_are_lit_per_vertex(ShaderKind shader, bool doubleSided, bool small, Under under, DrawPath expected)
+        => Assert.Equal(expected, DrawPaths.Choose(new PartTraits(PartKind.Mesh, shader, false, false, true, false, true, doubleSided, small), Options(under)));
 
     [Fact]
     public void The_reference_turns_every_shortcut_off_whatever_the_other_switches_say()

@@ -59,15 +59,31 @@ public static class DesktopApp
         => Start(workingDirectory, display, args, []);
 
     internal static Running Start(string? workingDirectory, string? display, string[] args, params (string Name, string Value)[] environment)
+        => Start(workingDirectory, display, args, environment, shellSetup: null);
+
+    /// <summary>
+    /// A run that bash starts after the commands in <paramref name="shellSetup"/>: a file-size limit
+    /// (<c>ulimit -f 1</c>), standard output sent elsewhere (<c>exec &gt;/dev/full</c>).
+    /// </summary>
+    public static AppRun RunUnderShell(string workingDirectory, string shellSetup, string[] args, params (string Name, string Value)[] environment)
+        => Start(workingDirectory, null, args, environment, shellSetup).Finish();
+
+    static Running Start(string? workingDirectory, string? display, string[] args, (string Name, string Value)[] environment, string? shellSetup)
     {
         var dir = workingDirectory ?? Directory.CreateTempSubdirectory("weightless-desktop-test-").FullName;
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(shellSetup is null ? "dotnet" : "bash")
         {
             WorkingDirectory = dir,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (shellSetup is not null)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(shellSetup + "\nexec dotnet \"$@\"");
+            psi.ArgumentList.Add("bash");
+        }
         psi.ArgumentList.Add(s_dll);
         bool hasPrefs = args.Contains("--prefs");
         foreach (var a in args) psi.ArgumentList.Add(a);

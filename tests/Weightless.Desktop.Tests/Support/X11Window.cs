@@ -4,7 +4,8 @@ namespace Weightless.Desktop.Tests.Support;
 
 /// <summary>
 /// What a window manager does when the player presses a window's close button: a WM_DELETE_WINDOW
-/// message, which the game handles as a normal close (xdotool can only destroy or kill a window).
+/// message, which the game handles as a normal close (xdotool can only destroy or kill a window);
+/// and another application's window, to give the focus to (xdotool cannot make windows).
 /// </summary>
 static partial class X11Window
 {
@@ -37,6 +38,50 @@ static partial class X11Window
             XCloseDisplay(connection);
         }
     }
+
+    /// <summary>Another application's window: a plain window mapped on the display until disposed. Its id is as xdotool prints it.</summary>
+    public sealed class Other : IDisposable
+    {
+        readonly nint _connection;
+
+        internal Other(nint connection, nint window)
+        {
+            _connection = connection;
+            Id = window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        public string Id { get; }
+
+        public void Dispose() => XCloseDisplay(_connection); // takes the window with it
+    }
+
+    /// <summary>Opens a small window of its own on <paramref name="display"/>; null when the display cannot be opened.</summary>
+    public static Other? OpenOther(string display)
+    {
+        nint connection = XOpenDisplay(display);
+        if (connection == 0) return null;
+        nint root = XDefaultRootWindow(connection);
+        nint window = XCreateSimpleWindow(connection, root, 600, 100, 200, 200, 0, 0, 0xFFFFFF);
+        XStoreName(connection, window, "Another window");
+        XMapWindow(connection, window);
+        XSync(connection, 0);
+        return new Other(connection, window);
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XStoreName(nint display, nint window, string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapWindow(nint display, nint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

@@ -128,6 +128,28 @@ public class ParticleEffectTests
         Assert.Equal(new Vector3(5f, 0f, 0f), world.Particles[1].Position);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.25f)]
+    public void A_scaled_effect_scales_its_particle_sizes_only_when_asked(bool scaleSizes, float expected)
+    {
+        using var runner = new HeadlessRunner(frameTime: 0.1f);
+        var holder = new SceneObject(runner.World, "holder");
+        holder.Transform.LocalScale = new Vector3(0.5f);
+        var fx = Effect(runner, parent: holder, setup: f =>
+        {
+            f.ScaleSizes = scaleSizes;
+            f.Transform.LocalScale = new Vector3(0.5f); // a quarter of its size in the world
+            f.StartSizeMin = f.StartSizeMax = 1f;
+            f.EndSizeFactor = 3f;
+            f.StartLifetimeMin = f.StartLifetimeMax = 2f;
+            f.Bursts.Add(new ParticleBurst(0f, 1));
+        });
+        Assert.Equal(expected, fx.Particles[0].Size, 3); // from its birth
+        runner.Step(10); // half its life: twice its start size
+        Assert.Equal(2f * expected, fx.Particles[0].Size, 3);
+    }
+
     [Fact]
     public void Play_stop_pause_and_clear_act_on_child_effects_too()
     {

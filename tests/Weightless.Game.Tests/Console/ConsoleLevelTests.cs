@@ -141,6 +141,31 @@ public class ConsoleLevelTests : GameTest
         Assert.InRange(h.value, (expectedAngle - 0.1f) / 40f, (expectedAngle + 0.1f) / 40f);
     }
 
+    [Theory]
+    [InlineData(450, 800, 120f, 1f)]
+    [InlineData(900, 1600, 120f, 0.5f)]
+    [InlineData(900, 1600, 240f, 1f)]
+    [InlineData(450, 800, 40f, 1f / 3f)]
+    public void A_drag_tilts_either_lever_by_the_share_of_the_window_it_crosses(int width, int height, float pixels, float expected)
+    {
+        NewRunner(width: width, height: height);
+        var (level, _, h, v) = Load();
+        OpenConsole(level);
+        // Right for the horizontal lever, down for the vertical one.
+        foreach (var (lever, drag) in new[] { (h, new Vector2(pixels, 0f)), (v, new Vector2(0f, -pixels)) })
+        {
+            var start = HandlePoint(lever);
+            Runner.Input.PressAt(Runner.Frame + 1, start);
+            Runner.Input.MoveAt(Runner.Frame + 2, start + drag);
+            Runner.StepSeconds(1.5f);
+            Assert.InRange(lever.value, expected - 0.01f, expected + 0.01f);
+            // What the player sees: the handle itself leans that far.
+            Assert.InRange(lever.Tilt, expected * 40f - 0.2f, expected * 40f + 0.2f);
+            Runner.Input.ReleaseAt(Runner.Frame + 1, start + drag);
+            Runner.StepSeconds(0.6f);
+        }
+    }
+
     [Fact]
     public void Release_springs_back_in_half_a_second_with_the_value_falling_to_zero()
     {
@@ -204,6 +229,63 @@ public class ConsoleLevelTests : GameTest
         Assert.Equal(new Color(1f, 0.922f, 0.016f, 1f), aim.Color);
         Assert.Equal(new Color(0, 1, 0, 1), ring.Color);
     }
+
+    [Fact]
+    public void The_target_tells_lined_up_from_off_line_by_its_shape_as_well_as_its_colour()
+    {
+        var (level, task, _, _) = Load();
+        var ring = task.targetSpriteRenderer!;
+        OpenConsole(level);
+        Runner.Step();
+        var off = ring.Sprite!;
+        Assert.Same(task.targetOffSprite, off);
+
+        task.targetTran!.LocalPosition = task.Transform.LocalPosition + new Vector3(10f, 0f, 0f);
+        Runner.Step();
+        var linedUp = ring.Sprite!;
+        Assert.Same(task.targetLinedUpSprite, linedUp);
+
+        // Round the ring: the off-line one is broken into dashes, the lined-up one whole.
+        Assert.InRange(RingCover(off), 0.4f, 0.7f);
+        Assert.True(RingCover(linedUp) > 0.95f);
+        // In the middle: a tick only when lined up.
+        Assert.Equal(0, InkInside(off, 0.5f));
+        Assert.True(InkInside(linedUp, 0.5f) > 100);
+
+        task.targetTran.LocalPosition = task.Transform.LocalPosition + new Vector3(10f, 0f, 5f);
+        Runner.Step();
+        Assert.Same(off, ring.Sprite);
+    }
+
+    /// <summary>The share of points round the ring's middle line (radius 0.86 of the half size) that are drawn.</summary>
+    static float RingCover(Sprite sprite)
+    {
+        var tex = sprite.Texture;
+        int drawn = 0;
+        for (int i = 0; i < 360; i++)
+        {
+            float a = i * MathF.Tau / 360f;
+            if (Alpha(tex, 0.86f * MathF.Cos(a), 0.86f * MathF.Sin(a)) > 0.5f) drawn++;
+        }
+        return drawn / 360f;
+    }
+
+    /// <summary>Drawn texels within <paramref name="radius"/> of the half size from the centre.</summary>
+    static int InkInside(Sprite sprite, float radius)
+    {
+        var tex = sprite.Texture;
+        int ink = 0;
+        for (int y = 0; y < tex.Height; y++)
+            for (int x = 0; x < tex.Width; x++)
+            {
+                float u = (x + 0.5f) / tex.Width * 2f - 1f, w = (y + 0.5f) / tex.Height * 2f - 1f;
+                if (u * u + w * w < radius * radius && tex.GetPixel(x, y).A > 0.5f) ink++;
+            }
+        return ink;
+    }
+
+    static float Alpha(Texture2D tex, float u, float w)
+        => tex.GetPixel(Math.Clamp((int)((u + 1f) * 0.5f * tex.Width), 0, tex.Width - 1), Math.Clamp((int)((w + 1f) * 0.5f * tex.Height), 0, tex.Height - 1)).A;
 
     [Theory]
     [InlineData(1.0f, true)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Levels;
 using Weightless.Game.Scenes;
@@ -67,6 +68,49 @@ public class ChainWideTests : GameTest
         Assert.False(UI.failUI!.ActiveSelf);
         Assert.Equal(1, World.Log.CountOf("[VibratorManager]:Trigger4")); // the won level's haptic, once
     }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void The_win_is_celebrated_in_front_of_the_camera_that_shows_the_level(string slug)
+    {
+        StartAt(slug, botPlays: true);
+        var confetti = Levels.coniff!;
+        Assert.True(Runner.StepUntil(() => World.Log.Contains("[VibratorManager]:Trigger4"), BotFrames), $"the {slug} bot did not win");
+
+        for (int check = 0; check < 3; check++)
+        {
+            var camera = Camera.Main!;
+            var centre = camera.WorldToViewportPoint(confetti.Transform.Position);
+            Assert.True(InView(centre, camera), $"{slug}: the celebration is at viewport {centre}, out of the level camera's view");
+            // Nothing of the level can stand between: it plays nearer the camera than any of it.
+            Assert.True(Vector3.Distance(camera.Transform.Position, confetti.Transform.Position) < 1f);
+            Runner.StepSeconds(0.6f);
+            if (check > 0) continue;
+            var (seen, all) = ConfettiInView(confetti, Camera.Main!);
+            Assert.True(all > 100 && seen > all * 3 / 4, $"{slug}: {seen} of {all} confetti in view");
+        }
+    }
+
+    /// <summary>How many of the celebration's live particles the camera sees, of how many.</summary>
+    static (int Seen, int All) ConfettiInView(ParticleEffect confetti, Camera camera)
+    {
+        var effects = new List<ParticleEffect>();
+        confetti.SceneObject.GetComponentsInChildren(effects);
+        int seen = 0, all = 0;
+        foreach (var e in effects)
+        {
+            var toWorld = e.Transform.LocalToWorldMatrix;
+            foreach (var p in e.Particles)
+            {
+                all++;
+                if (InView(camera.WorldToViewportPoint(Vector3.Transform(p.Position, toWorld)), camera)) seen++;
+            }
+        }
+        return (seen, all);
+    }
+
+    static bool InView(Vector3 viewport, Camera camera)
+        => viewport.X is > 0f and < 1f && viewport.Y is > 0f and < 1f && viewport.Z > camera.NearClipPlane;
 
     [Theory]
     [MemberData(nameof(Slugs))]

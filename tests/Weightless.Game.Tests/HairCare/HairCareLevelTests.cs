@@ -1,5 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
+using Weightless.Game.Art;
 using Weightless.Game.Levels.HairCare;
 using Weightless.Game.Scenes;
 using Weightless.Game.Tests.Support;
@@ -149,7 +150,7 @@ public class HairCareLevelTests : GameTest
 
         Assert.Equal(
             [HairCarePhase.ShampooArriving, HairCarePhase.Shampooing, HairCarePhase.WaitingForButton, HairCarePhase.Exchange,
-             HairCarePhase.Drying, HairCarePhase.TowelLeaving, HairCarePhase.Passed],
+             HairCarePhase.Drying, HairCarePhase.TowelLeaving, HairCarePhase.CleanLook, HairCarePhase.Passed],
             phases.Select(p => p.Phase));
         int At(HairCarePhase p) => phases.First(x => x.Phase == p).Frame;
         Assert.InRange(Seconds(At(HairCarePhase.ShampooArriving)), 0.45f, 0.55f);
@@ -161,7 +162,8 @@ public class HairCareLevelTests : GameTest
         Assert.Equal(0, button.OnClick.ListenerCount);
         Assert.InRange(Seconds(At(HairCarePhase.Drying) - At(HairCarePhase.Exchange)), 2.95f, 3.05f);
         Assert.InRange(Seconds(At(HairCarePhase.TowelLeaving) - towelOver), 1.15f, 1.25f);
-        Assert.InRange(Seconds(At(HairCarePhase.Passed) - At(HairCarePhase.TowelLeaving)), 2.45f, 2.55f);
+        Assert.InRange(Seconds(At(HairCarePhase.CleanLook) - At(HairCarePhase.TowelLeaving)), 2.45f, 2.55f);
+        Assert.InRange(Seconds(At(HairCarePhase.Passed) - At(HairCarePhase.CleanLook)), 0.95f, 1.05f);
 
         // Set down, grab, done for the bottle; set down, grab, done for the towel: one light tap each.
         Assert.Equal(6, Taps);
@@ -237,8 +239,98 @@ public class HairCareLevelTests : GameTest
         Runner.StepSeconds(1.5f); // on the way out, in the hand
         Assert.Same(level.hand, towel.Transform.Parent);
         Assert.True(Vector3.Distance(level.hand!.Position, towel.Transform.Position) < 1e-3f);
-        Assert.True(Runner.StepUntil(() => GameState.IsStatePass || UIManager.Instance.passUI!.ActiveSelf, 60));
+        Assert.True(Runner.StepUntil(() => GameState.IsStatePass || UIManager.Instance.passUI!.ActiveSelf, (int)(60 * (level4.CleanLookSeconds + 1f))));
         Assert.False(towel.SceneObject.ActiveSelf);
+    }
+
+    HairCareHints Hints => LevelManager.Instance.curLevel!.GetComponent<HairCareHints>()!;
+
+    /// <summary>The captions showing now, with their words.</summary>
+    string[] CaptionsShown()
+    {
+        var shown = new List<string>();
+        foreach (var caption in new[] { Hints.shampooComingHint, Hints.rubHint, Hints.towelComingHint, Hints.dryHint })
+            if (caption is { ActiveInHierarchy: true }) shown.Add(caption.GetComponentInChildren<Label>()!.Text);
+        return [.. shown];
+    }
+
+    [Fact]
+    public void A_caption_tells_what_happens_from_the_first_frame_and_whenever_the_player_waits_or_must_act()
+    {
+        Start(bot: true);
+        Assert.Equal([HairCareHints.ShampooComingText], CaptionsShown()); // frame 1, while nothing can be done yet
+        Assert.Contains("nozzle", HairCareHints.RubText); // it names what rubs
+        var button = Level.ClickButton!;
+        var quiet = new List<HairCarePhase>();
+        Assert.True(Runner.StepUntil(() =>
+        {
+            var phase = Level.Phase;
+            bool told = CaptionsShown().Length == 1 || (phase == HairCarePhase.WaitingForButton && button.IsActiveAndEnabled);
+            if (!told && phase < HairCarePhase.TowelLeaving && !quiet.Contains(phase)) quiet.Add(phase);
+            return phase >= HairCarePhase.TowelLeaving;
+        }, 60 * 40));
+        Assert.Empty(quiet);
+    }
+
+    [Fact]
+    public void The_meter_fills_with_the_foam_to_full_when_it_is_enough_and_again_with_the_drying()
+    {
+        Start(bot: true);
+        var shampoo = Level.shampoo!;
+        var towel = Level.towel!;
+        int bubbles = Level.paoPao!.GetCount;
+        Assert.Equal(-1f, Hints.MeterShows); // nothing to measure while the bottle comes
+        Assert.True(Runner.StepUntil(() => Level.Phase == HairCarePhase.Shampooing, 200));
+        Runner.Step();
+        Assert.Equal(0f, Hints.MeterShows);
+
+        float last = 0f;
+        bool halfway = false;
+        Assert.True(Runner.StepUntil(() =>
+        {
+            float shows = Hints.MeterShows;
+            Assert.True(shows >= last, $"the meter fell from {last} to {shows}");
+            last = shows;
+            if (!shampoo.IsOver)
+            {
+                Assert.Equal(shampoo.Count / (0.6f * bubbles), shows, 3); // the share of the foam that is enough
+                halfway |= shows is > 0.4f and < 0.6f;
+            }
+            return shampoo.IsOver;
+        }, 60 * 20));
+        Runner.Step();
+        Assert.True(halfway, "the meter was seen part full");
+        Assert.Equal(1f, Hints.MeterShows);
+        Assert.Equal(Palette.Go, Hints.meterFill!.Color); // full reads "enough" by its colour and its full bar
+
+        Assert.True(Runner.StepUntil(() => Level.Phase == HairCarePhase.Exchange, 60 * 5));
+        Assert.Equal(-1f, Hints.MeterShows);
+        Assert.True(Runner.StepUntil(() => Level.Phase == HairCarePhase.Drying, 60 * 5));
+        Runner.Step();
+        Assert.Equal(HairCareHints.DryMeterText, Hints.meterLabel!.Text);
+        Assert.True(Runner.StepUntil(() => towel.IsOver, 60 * 20));
+        Runner.Step();
+        Assert.Equal(1f, Hints.MeterShows);
+    }
+
+    [Fact]
+    public void Her_clean_sparkling_hair_is_seen_for_a_second_with_the_towel_and_hand_gone_before_the_pass_and_its_page()
+    {
+        Start(bot: true);
+        var level = Level;
+        Assert.True(Runner.StepUntil(() => level.Phase == HairCarePhase.TowelLeaving, 60 * 40));
+        Assert.True(Runner.StepUntil(() => !level.towel!.SceneObject.ActiveSelf && !level.hand!.SceneObject.ActiveSelf, 60 * 5));
+        int clear = Runner.Frame;
+        Assert.True(Runner.StepUntil(() =>
+        {
+            Assert.False(level.towel!.SceneObject.ActiveSelf || level.hand!.SceneObject.ActiveSelf, "nothing comes back in front of her");
+            Assert.False(UIManager.Instance.passUI!.ActiveSelf);
+            return World.Log.Contains("[VibratorManager]:Trigger4");
+        }, 60 * 5));
+        Assert.True(Seconds(Runner.Frame - clear) >= 0.95f, $"the pass came {Seconds(Runner.Frame - clear):0.00} s after the towel was gone");
+        Assert.True(level.effect!.ActiveSelf);
+        Assert.All(level.hairControl!.Strands, s => Assert.True(s.Waving));
+        Assert.Equal(0, level.paoPao!.PlayingCount);
     }
 
     [Fact]

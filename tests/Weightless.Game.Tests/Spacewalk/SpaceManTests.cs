@@ -141,6 +141,46 @@ public class SpaceManTests : GameTest
     }
 
     [Fact]
+    public void The_offered_sample_is_marked_and_after_no_shows_declined_until_she_walks_out_of_reach_and_back()
+    {
+        var sample = SampleAt(1.5f, "Rock");
+        Runner.StepSeconds(0.5f);
+        var marker = sample.tipObjectIcon!;
+        Assert.Equal(TipObjectIcon.Offer.Offered, marker.OfferState);
+        Assert.True(marker.offerMark!.ActiveSelf);
+        Assert.False(marker.declinedMark!.ActiveSelf);
+        float before = marker.offerMark.Transform.LocalScale.X;
+        Runner.Step(10);
+        Assert.NotEqual(before, marker.offerMark.Transform.LocalScale.X, 3); // it pulses
+
+        Tap(ScreenOf(_rig.Select.noBtn!));
+        Assert.Equal(TipObjectIcon.Offer.Declined, marker.OfferState);
+        Assert.True(marker.declinedMark.ActiveSelf);
+        Assert.False(marker.offerMark.ActiveSelf);
+        Assert.True(marker.scanGroup!.Alpha < 0.5f);
+        Runner.StepSeconds(1f);
+        Assert.Equal(TipObjectIcon.Offer.Declined, marker.OfferState); // still in reach: not offered again
+        Assert.False(_rig.Select.SceneObject.ActiveSelf);
+
+        Hold(new Vector2(0f, -1.2f)); // backwards, out of reach
+        Runner.StepSeconds(1.5f);
+        Let();
+        Runner.StepSeconds(0.3f);
+        Assert.Null(_man.pickTarget);
+        Assert.Equal(TipObjectIcon.Offer.None, marker.OfferState); // it can be offered again
+        Assert.False(marker.declinedMark.ActiveSelf);
+        Assert.Equal(1f, marker.scanGroup.Alpha);
+
+        Hold(new Vector2(0f, 1.2f)); // and back
+        Runner.StepSeconds(1.5f);
+        Let();
+        Runner.StepSeconds(0.3f);
+        Assert.Same(sample, _man.pickTarget);
+        Assert.True(_rig.Select.SceneObject.ActiveSelf);
+        Assert.Equal(TipObjectIcon.Offer.Offered, marker.OfferState);
+    }
+
+    [Fact]
     public void On_a_tie_the_sample_found_later_is_offered_and_the_panel_shows_again()
     {
         var first = SampleAt(1.5f, "First");

@@ -87,6 +87,75 @@ public class SpacewalkLevelTests : GameTest
         Assert.InRange(t.Position.Y, standing - 0.01f, standing + man.jumpHight + 0.01f); // standing on the hull, not floating off
     }
 
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(900, 1600)]
+    [InlineData(600, 800)]
+    [InlineData(1080, 1920)]
+    public void The_offer_card_hides_neither_her_nor_the_marked_sample_on_offer(int width, int height)
+    {
+        Start(autoplay: true, width: width, height: height);
+        var man = In<SpaceMan>();
+        Assert.True(Runner.StepUntil(() => UI.selectBtnPanel!.SceneObject.ActiveSelf, MaxFrames));
+        var card = ScreenRect(RectTransform.Of(UI.selectBtnPanel!.Transform.Find("Card")!.SceneObject));
+        Assert.True(card.Min.Y > 0f && card.Max.Y <= height, $"the card {card} is not on the screen");
+
+        var offered = man.pickTarget!;
+        var marker = offered.tipObjectIcon!;
+        Assert.Equal(TipObjectIcon.Offer.Offered, marker.OfferState);
+        var ring = ScreenRect(RectTransform.Of(marker.offerMark!));
+        Assert.False(card.Overlaps(ring), $"the card {card} covers the offered sample's ring {ring}");
+
+        // Her on-screen extent: feet, helmet top and both shoulders.
+        var body = ScreenBox.Empty;
+        var t = man.Transform;
+        foreach (var local in new[] { Vector3.Zero, new Vector3(0f, 1.9f, 0f), new Vector3(-0.45f, 1.3f, 0f), new Vector3(0.45f, 1.3f, 0f) })
+        {
+            var p = Camera.Main!.WorldToScreenPoint(t.TransformPoint(local));
+            body = body.Add(new Vector2(p.X, p.Y));
+        }
+        Assert.False(card.Overlaps(body), $"the card {card} covers her {body}");
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_the_offer_card_beside_its_buttons_steers()
+    {
+        Start(autoplay: true, width: 450, height: 800);
+        var man = In<SpaceMan>();
+        Assert.True(Runner.StepUntil(() => UI.selectBtnPanel!.SceneObject.ActiveSelf, MaxFrames));
+        In<SpacewalkAutoplay>().Enabled = false; // the player takes over
+        Runner.Step(2);
+        var card = ScreenRect(RectTransform.Of(UI.selectBtnPanel!.Transform.Find("Card")!.SceneObject));
+        // On the card's question, above the buttons.
+        var onCard = new Vector2((card.Min.X + card.Max.X) * 0.5f, card.Max.Y - (card.Max.Y - card.Min.Y) * 0.2f);
+        var from = man.Transform.Position;
+        Runner.Input.PressAt(Runner.Frame + 1, onCard);
+        Runner.Input.MoveAt(Runner.Frame + 3, onCard + new Vector2(0f, -90f)); // a pull down the screen: she walks backwards
+        Runner.StepSeconds(1.5f);
+        Assert.True(man.JoyStick!.IsPressed, "a press on the card did not take the stick");
+        Assert.True(Vector3.Distance(from, man.Transform.Position) > 0.5f, "she did not move");
+        Assert.Equal(0, World.Log.CountOf(SpaceMan.ScanLog)); // and it answered nothing
+    }
+
+    /// <summary>A screen-space box, pixels from the bottom-left.</summary>
+    readonly record struct ScreenBox(Vector2 Min, Vector2 Max)
+    {
+        public static ScreenBox Empty => new(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        public ScreenBox Add(Vector2 p) => new(Vector2.Min(Min, p), Vector2.Max(Max, p));
+        public bool Overlaps(ScreenBox o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
+        public override string ToString() => $"({Min.X:0},{Min.Y:0})-({Max.X:0},{Max.Y:0})";
+    }
+
+    static ScreenBox ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var camera = rect.GetComponentInParent<Canvas>(includeInactive: true)?.EventCamera;
+        var box = ScreenBox.Empty;
+        foreach (var c in corners) box = box.Add(RectTransformUtility.WorldToScreenPoint(camera, c));
+        return box;
+    }
+
     [Fact]
     public void The_companion_walks_between_her_work_spots()
     {

@@ -40,9 +40,13 @@ public static class CharacterMeshes
 
     /// <summary>
     /// An eyeball looking along +Z: white, an iris and a pupil, with rings round the gaze axis so
-    /// the iris edge stays round.
+    /// the iris edge stays round. Small on screen it draws with fewer segments round the gaze axis
+    /// (the rings stay: they are the iris's and the pupil's edges).
     /// </summary>
     public static Mesh Eyeball(float radius, Color white, Color iris, Color pupil, int segments = 20)
+        => MeshDetail.Attach(BuildEyeball(radius, white, iris, pupil, segments), radius, segments, n => BuildEyeball(radius, white, iris, pupil, n));
+
+    static Mesh BuildEyeball(float radius, Color white, Color iris, Color pupil, int segments)
     {
         // Polar angles from the gaze axis; repeated angles make hard colour edges.
         ReadOnlySpan<float> angles = [0f, 9f, 17f, 17f, 26f, 35f, 42f, 42f, 60f, 80f, 100f, 125f, 150f, 180f];
@@ -66,9 +70,17 @@ public static class CharacterMeshes
     /// <summary>
     /// Hair over the top and back of a head of <paramref name="radius"/> centred on the origin,
     /// reaching down to <paramref name="frontLine"/> degrees from the crown over the face and
-    /// <paramref name="backLine"/> degrees at the nape.
+    /// <paramref name="backLine"/> degrees at the nape. Small on screen it draws with fewer rings
+    /// and segments, but never fewer segments than keep the hairline's scallops.
     /// </summary>
     public static Mesh HairCap(float radius, float frontLine, float backLine, Color color, int segments = 28, int rings = 10)
+        => MeshDetail.Attach(BuildHairCap(radius, frontLine, backLine, color, segments, rings), radius, segments,
+            n => BuildHairCap(radius, frontLine, backLine, color, Math.Max(n, MinCapSegments), MeshDetail.Scaled(rings, n, segments, 3)));
+
+    // Two samples of each of the hairline's nine scallops.
+    const int MinCapSegments = 18;
+
+    static Mesh BuildHairCap(float radius, float frontLine, float backLine, Color color, int segments, int rings)
     {
         var b = new MeshBuilder(keepCollapsed: true);
         for (int r = 0; r <= rings; r++)

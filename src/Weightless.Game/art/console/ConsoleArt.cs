@@ -233,6 +233,35 @@ internal static class ConsoleArt
         return MathF.Max(Band(r, 0.86f, 0.07f), 0.35f * Band(r, 0.86f, 0.22f));
     }, 56f);
 
+    static Sprite? s_ringOff;
+    static Sprite? s_ringLinedUp;
+
+    /// <summary>The ring while the craft is off line: the same ring broken into dashes, so it reads apart from the lined-up one without its colour.</summary>
+    public static Sprite RingOffSprite() => s_ringOff ??= Draw("ring-off", 128, (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float turn = (MathF.Atan2(y, x) / MathF.Tau + 1f) * 12f;
+        float dash = turn - MathF.Floor(turn) < 0.55f ? 1f : 0f;
+        return dash * MathF.Max(Band(r, 0.86f, 0.07f), 0.35f * Band(r, 0.86f, 0.22f));
+    }, 56f);
+
+    /// <summary>The ring while the craft is lined up: whole, with a tick in its middle.</summary>
+    public static Sprite RingLinedUpSprite() => s_ringLinedUp ??= Draw("ring-lined-up", 128, (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float ring = MathF.Max(Band(r, 0.86f, 0.07f), 0.35f * Band(r, 0.86f, 0.22f));
+        var p = new Vector2(x, y);
+        float tick = MathF.Min(Segment(p, new Vector2(-0.34f, 0.02f), new Vector2(-0.1f, -0.24f)), Segment(p, new Vector2(-0.1f, -0.24f), new Vector2(0.36f, 0.26f)));
+        return MathF.Max(ring, Math.Clamp(0.5f - (tick - 0.08f) * 64f, 0f, 1f));
+    }, 56f);
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     static float Band(float r, float centre, float halfWidth)
     {
         float d = MathF.Abs(r - centre) - halfWidth;

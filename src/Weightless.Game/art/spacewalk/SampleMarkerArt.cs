@@ -6,7 +6,8 @@ namespace Weightless.Game.Art.Spacewalk;
 
 /// <summary>
 /// The sample markers: the scene's marker panel on the UI camera's canvas, and its marker template —
-/// a spinning dotted ring with a pulsing glow and a small "sample" tag, played by an animator.
+/// a spinning dotted ring with a pulsing glow, played by an animator; a solid gold ring with an arrow
+/// while the sample is on offer, a grey cross badge while it is declined.
 /// </summary>
 public static class SampleMarkerArt
 {
@@ -14,6 +15,8 @@ public static class SampleMarkerArt
     public const string ScanState = "Scan";
 
     static readonly Color Cyan = Color.FromHex("#5FF2FF");
+    static readonly Color Gold = Color.FromHex("#FFC94D");
+    static readonly Color Grey = Color.FromHex("#8A93A6");
     static readonly Lazy<AnimationClip> s_scan = new(CreateScanClip);
 
     /// <summary>The marker panel, spanning <paramref name="canvas"/>, with its (inactive) marker template inside.</summary>
@@ -45,7 +48,26 @@ public static class SampleMarkerArt
         var animator = scan.SceneObject.AddComponent<Animator>();
         animator.Controller = controller;
         icon.scanAnimator = animator;
+        icon.scanGroup = scan.SceneObject.AddComponent<CanvasGroup>();
         scan.SceneObject.SetActive(false);
+
+        // On offer: a solid gold ring round the sample and an arrow pointing down at it.
+        var offer = UiFactory.CreateElement("Offer", marker.Transform, Vector2.Zero, new Vector2(120f, 120f));
+        Picture("OfferRing", offer.Transform, UiSprites.Ring, Gold, new Vector2(124f, 124f));
+        var arrow = UiFactory.CreateImage("OfferArrow", offer.Transform, UiSprites.Arrow, Gold, new Vector2(0f, 96f), new Vector2(52f, 52f));
+        arrow.RaycastTarget = false;
+        arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, 180f); // the arrow sprite points up
+        offer.SceneObject.SetActive(false);
+        icon.offerMark = offer.SceneObject;
+
+        // Declined: a grey badge with a cross on the ring, until the offer can come again.
+        var declined = UiFactory.CreateElement("Declined", marker.Transform, Vector2.Zero, new Vector2(96f, 96f));
+        Picture("DeclinedRing", declined.Transform, UiSprites.DottedRing, Grey, new Vector2(96f, 96f));
+        var badge = UiFactory.CreateImage("DeclinedBadge", declined.Transform, UiSprites.Circle, Grey, new Vector2(34f, 34f), new Vector2(44f, 44f));
+        badge.RaycastTarget = false;
+        Picture("DeclinedCross", badge.Transform, UiSprites.Get("cross"), Color.White, new Vector2(40f, 40f));
+        declined.SceneObject.SetActive(false);
+        icon.declinedMark = declined.SceneObject;
         return root;
     }
 

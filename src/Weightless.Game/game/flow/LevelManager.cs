@@ -103,11 +103,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         LoadLevel();
     }
 
-    /// <summary>Shows the celebration effect and replays it with its child effects.</summary>
+    /// <summary>Shows the celebration effect in front of the level's camera and replays it with its child effects.</summary>
     public void Play()
     {
         if (coniff is null) return;
         coniff.SceneObject.SetActive(true);
+        coniff.GetComponent<CelebrationView>()?.FaceCamera();
         coniff.Play(withChildren: true);
     }
 

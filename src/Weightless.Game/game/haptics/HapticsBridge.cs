@@ -77,6 +77,12 @@ public sealed class HapticsBridge(World world) : IWorldSystem
         }
     }
 
+    /// <summary>The vibration started last, playing or over (null before the first).</summary>
+    public HapticPlayback? Last { get; private set; }
+
+    /// <summary>Real seconds since <see cref="Last"/> began.</summary>
+    public float SecondsSinceLast => Last is null ? float.PositiveInfinity : Now - Last.StartTime;
+
     /// <summary>Motor strength now, 0 to 1.</summary>
     public float Strength => _current is null ? 0f : StrengthAt(_current, Now);
 
@@ -124,6 +130,7 @@ public sealed class HapticsBridge(World world) : IWorldSystem
         var p = new HapticPlayback(timings, amplitudes, repeat, Now);
         _played.Add(p);
         _current = p;
+        Last = p;
     }
 
     internal void Stop() => _current = null;

@@ -10,7 +10,6 @@ namespace Weightless.Game.Levels.Console;
 /// </summary>
 public sealed class ConsoleAutoplay : LevelBot<ConsoleAutoplay.Step>
 {
-    const float PixelsPerFullTilt = 200f; // 40 degrees at 0.2 degrees per pixel
     const float PointerSpeed = 30f; // pixels per frame, a brisk finger
     const float SpringBackSeconds = 0.25f; // a released lever keeps about this much of its speed while it springs back
 
@@ -76,9 +75,10 @@ public sealed class ConsoleAutoplay : LevelBot<ConsoleAutoplay.Step>
                 return;
             }
             float wantedValue = Math.Clamp(-heldError / secondsLeft * 1.6f, -1f, 1f);
+            float fullTilt = _held.ScreenPixelsForFullTilt;
             var goal = _held.curDirType == SpaceJoyControl.DirType.Horizontal
-                ? _pressAt + new Vector2(wantedValue * PixelsPerFullTilt, 0f)
-                : _pressAt - new Vector2(0f, wantedValue * PixelsPerFullTilt);
+                ? _pressAt + new Vector2(wantedValue * fullTilt, 0f)
+                : _pressAt - new Vector2(0f, wantedValue * fullTilt);
             MoveToward(input, goal, PointerSpeed);
             return;
         }

@@ -78,6 +78,8 @@ public static class ConsoleLevel
         task.effect = effect;
         task.targetSpriteRenderer = ring;
         task.aimSpriteRenderer = aim;
+        task.targetLinedUpSprite = ConsoleArt.RingLinedUpSprite();
+        task.targetOffSprite = ConsoleArt.RingOffSprite();
 
         var transition = MakeCamera("TransitionCamera", t, fieldOfView: 34f);
 

@@ -24,6 +24,10 @@ public sealed class SpaceControl : Behaviour
     public SpriteRenderer? targetSpriteRenderer;
     public SpriteRenderer? aimSpriteRenderer;
 
+    /// <summary>The target's picture in each state, a second cue beside its green or red: a whole ring with a tick, a broken ring.</summary>
+    public Sprite? targetLinedUpSprite;
+    public Sprite? targetOffSprite;
+
     /// <summary>x: speed along up, y: speed along forward, z: speed along right.</summary>
     public Vector3 moveDir;
     public float forwardSpeed = 2f;
@@ -69,7 +73,7 @@ public sealed class SpaceControl : Behaviour
         }
     }
 
-    /// <summary>Colours the sprites by the sideways miss seen along the aim; writes them only on a change.</summary>
+    /// <summary>Colours the sprites (and shapes the target) by the sideways miss seen along the aim; writes them only on a change.</summary>
     bool CheakArea(SpriteRenderer target, SpriteRenderer aim)
     {
         var aimT = aim.Transform;
@@ -79,12 +83,14 @@ public sealed class SpaceControl : Behaviour
             if (status == 1) return true;
             aim.Color = AimLinedUp;
             target.Color = TargetLinedUp;
+            if (targetLinedUpSprite is not null) target.Sprite = targetLinedUpSprite;
             status = 1;
             return true;
         }
         if (status == -1) return false;
         aim.Color = AimOff;
         target.Color = TargetOff;
+        if (targetOffSprite is not null) target.Sprite = targetOffSprite;
         status = -1;
         return false;
     }

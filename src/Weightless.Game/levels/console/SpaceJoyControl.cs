@@ -6,7 +6,9 @@ namespace Weightless.Game.Levels.Console;
 /// <summary>
 /// One console lever. The player grabs its handle and drags on the screen; the handle tilts up to
 /// <see cref="limitAngle"/> degrees either way, springs back when released, and reports its tilt
-/// every frame as a value from −1 to 1.
+/// every frame as a value from −1 to 1. The drag is measured in pixels of the 750 × 1334 reference
+/// screen, so a fifth of the window's width (or height, for the vertical lever) tilts it fully in
+/// every window, as on the phone the game was made for.
 /// </summary>
 public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
 {
@@ -84,7 +86,7 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
         if (_isMouseDown)
         {
             var p = Input.PointerPosition;
-            var drag = mousePostion - new Vector3(p.X, p.Y, 0f);
+            var drag = ReferencePixels(new Vector2(mousePostion.X - p.X, mousePostion.Y - p.Y));
             _rotateValue = curDirType == DirType.Horizontal ? -drag.X : drag.Y;
             float wanted = Math.Clamp(_downAngle + _rotateValue * DegreesPerPixel, -limitAngle, limitAngle);
             if (MathF.Abs(curAngle - wanted) >= SettleDeadZone)
@@ -100,6 +102,21 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
         VibratorManager.Trigger(1);
         _isMouseDown = false;
         mode!.TweenRotate(RestRotation, ReturnSeconds);
+    }
+
+    Vector2 ReferencePixels(Vector2 screenPixels)
+        => Controls.QuilloToolkit.ToReferencePixels(screenPixels, World.Platform.ScreenWidth, World.Platform.ScreenHeight);
+
+    /// <summary>How far, in this window's pixels along the lever's own axis, a drag tilts it fully from rest.</summary>
+    public float ScreenPixelsForFullTilt
+    {
+        get
+        {
+            float referencePixels = limitAngle / DegreesPerPixel;
+            return curDirType == DirType.Horizontal
+                ? referencePixels * World.Platform.ScreenWidth / Controls.QuilloToolkit.ReferenceResolution.X
+                : referencePixels * World.Platform.ScreenHeight / Controls.QuilloToolkit.ReferenceResolution.Y;
+        }
     }
 
     bool HandleUnderPointer()

@@ -73,4 +73,10 @@ public abstract class DragPropBase : Behaviour
 
     /// <summary>Whether <paramref name="count"/> bubbles out of <paramref name="total"/> make the 60 % that finishes a prop's work.</summary>
     protected static bool IsEnough(int count, int total) => count * 10 >= total * 6;
+
+    /// <summary>How far <paramref name="count"/> bubbles out of <paramref name="total"/> are towards the 60 % that is enough, 0 to 1.</summary>
+    protected static float ShareOfEnough(int count, int total) => total <= 0 ? 0f : MathF.Min(1f, count * 10f / (total * 6f));
+
+    /// <summary>How far the prop's work is, 0 (not begun) to 1 (enough): what the level's meter shows.</summary>
+    public virtual float Progress => 0f;
 }

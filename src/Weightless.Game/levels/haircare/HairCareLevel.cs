@@ -202,10 +202,44 @@ public static class HairCareLevel
         var hints = root.AddComponent<HairCareHints>();
         hints.level = level;
         var captions = LevelCanvas.Overlay(root.Transform, "HairCareCaptions");
-        // Near the bottom, where the click button shows between the two.
-        hints.rubHint = HintCaption.Create(captions.Transform, "RubHint", HairCareHints.RubText, 120f, CaptionLook);
-        hints.dryHint = HintCaption.Create(captions.Transform, "DryHint", HairCareHints.DryText, 120f, CaptionLook);
+        // Near the bottom, where the click button shows between the steps.
+        var c = captions.Transform;
+        hints.shampooComingHint = HintCaption.Create(c, "ShampooComingHint", HairCareHints.ShampooComingText, 120f, CaptionLook);
+        hints.rubHint = HintCaption.Create(c, "RubHint", HairCareHints.RubText, 120f, CaptionLook);
+        hints.towelComingHint = HintCaption.Create(c, "TowelComingHint", HairCareHints.TowelComingText, 120f, CaptionLook);
+        hints.dryHint = HintCaption.Create(c, "DryHint", HairCareHints.DryText, 120f, CaptionLook);
+        BuildMeter(c, hints);
     }
+
+    /// <summary>
+    /// The foam meter over the captions, clear of the click button and, a little left of the middle,
+    /// of the bottle and the towel where the hand sets them down: a word and a bar that fills to enough.
+    /// </summary>
+    static void BuildMeter(Transform canvas, HairCareHints hints)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var rect = UiFactory.CreateElement("FoamMeter", canvas, new Vector2(-110f, 330f), new Vector2(340f, 64f), bottom, bottom);
+        var panel = rect.SceneObject.AddComponent<Image>();
+        panel.Sprite = UiSprites.Panel;
+        panel.Type = ImageType.Sliced;
+        panel.Color = MeterPanel;
+        panel.RaycastTarget = false;
+        var word = UiFactory.CreateLabel("Word", rect.Transform, HairCareHints.FoamMeterText, 32, Color.White, new Vector2(-105f, 0f), new Vector2(100f, 50f));
+        word.RaycastTarget = false;
+        var track = UiFactory.CreateImage("Track", rect.Transform, null, Color.White.WithAlpha(0.22f), new Vector2(50f, 0f), new Vector2(190f, 22f));
+        track.RaycastTarget = false;
+        var fill = UiFactory.CreateImage("Fill", rect.Transform, null, Color.White, new Vector2(50f, 0f), new Vector2(190f, 22f), ImageType.Filled);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        hints.meter = rect.SceneObject;
+        hints.meterFill = fill;
+        hints.meterLabel = word;
+        hints.fillingColor = Color.White;
+        hints.fullColor = Palette.Go;
+    }
+
+    static readonly Color MeterPanel = new(0.06f, 0.09f, 0.2f, 0.78f);
 
     static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(660f, 110f), 38, Color.White);
 }

@@ -10,5 +10,8 @@ public enum HairCarePhase
     Exchange,
     Drying,
     TowelLeaving,
+
+    /// <summary>The towel and the hand are gone: her clean hair is seen, sparkling, before the level is passed.</summary>
+    CleanLook,
     Passed,
 }

@@ -40,6 +40,9 @@ public sealed class Shampoo : DragPropBase
     /// <summary>Bubbles this bottle has raised.</summary>
     public int Count => count;
 
+    /// <summary>The foam raised so far, as a share of what is enough.</summary>
+    public override float Progress => isOver ? 1f : ShareOfEnough(count, paoPao?.GetCount ?? 0);
+
     protected override void Start()
     {
         paopaoEffect?.Stop();

@@ -31,6 +31,9 @@ public sealed class Towel : DragPropBase
     /// <summary>Bubbles this towel has wiped off.</summary>
     public int Count => count;
 
+    /// <summary>The foam wiped off so far, as a share of what is enough.</summary>
+    public override float Progress => _isOver ? 1f : ShareOfEnough(count, paoPao?.GetCount ?? 0);
+
     protected override void Awake()
     {
         cheakPoint = Transform;

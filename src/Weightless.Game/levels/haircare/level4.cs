@@ -15,6 +15,9 @@ public sealed class level4 : Behaviour
     public const float HandLegSeconds = 1f;
     public const float TowelToHandSeconds = 0.5f;
 
+    /// <summary>How long her clean, sparkling hair is seen with nothing in front of it before the level is passed.</summary>
+    public const float CleanLookSeconds = 1f;
+
     public HairControl? hairControl;
 
     /// <summary>Shown when the hair is great.</summary>
@@ -43,7 +46,7 @@ public sealed class level4 : Behaviour
     [NotCopied] bool _isDown;
     [NotCopied] HairCarePhase _phase;
 
-    [NotCopied] Action? _bringShampoo, _shampooSetDown, _shampooDone, _buttonTapped, _shampooGone, _towelSetDown, _towelDone, _towelAtHand, _passed;
+    [NotCopied] Action? _bringShampoo, _shampooSetDown, _shampooDone, _buttonTapped, _shampooGone, _towelSetDown, _towelDone, _towelAtHand, _towelGone, _passed;
 
     public HairCarePhase Phase => _phase;
 
@@ -157,7 +160,14 @@ public sealed class level4 : Behaviour
     // 8. The hand takes the towel away.
     void TowelAtHand()
     {
-        if (towel is not null) HandBringThingsMove(towel.Transform, false, null, _passed ??= Passed);
+        if (towel is not null) HandBringThingsMove(towel.Transform, false, null, _towelGone ??= TowelGone);
+    }
+
+    // The towel and the hand are gone: a moment to see the clean hair before the win is celebrated and the page comes.
+    void TowelGone()
+    {
+        _phase = HairCarePhase.CleanLook;
+        this.After(CleanLookSeconds, _passed ??= Passed);
     }
 
     // 9.

@@ -79,9 +79,11 @@ public sealed class SpaceMan : Behaviour
         _selectBtnPanel?.RegisterEvent(_onNo, _onYes);
     }
 
+    /// <summary>No: the sample's marker says "declined" until the offer lapses and it can be offered again.</summary>
     void OnNo()
     {
         VibratorManager.Trigger(1);
+        MarkOffer(pickTarget, TipObjectIcon.Offer.Declined);
         _selectBtnPanel?.Hide();
     }
 
@@ -90,6 +92,7 @@ public sealed class SpaceMan : Behaviour
     {
         VibratorManager.Trigger(1);
         Scaning();
+        MarkOffer(pickTarget, TipObjectIcon.Offer.None);
         if (pickTarget.IsAlive()) FindInArea(pickTarget!);
         _selectBtnPanel?.Hide();
     }
@@ -208,11 +211,22 @@ public sealed class SpaceMan : Behaviour
         if (chosen is null || _isPicking || !GameState.IsStateStart)
         {
             if (_selectBtnPanel is not null && _selectBtnPanel.SceneObject.ActiveSelf) _selectBtnPanel.Hide();
+            MarkOffer(pickTarget, TipObjectIcon.Offer.None);
             pickTarget = null;
             return;
         }
-        if (chosen != pickTarget) _selectBtnPanel?.Show();
+        if (chosen != pickTarget)
+        {
+            _selectBtnPanel?.Show();
+            MarkOffer(pickTarget, TipObjectIcon.Offer.None); // a lapsed offer, answered or not, may come again
+            MarkOffer(chosen, TipObjectIcon.Offer.Offered);
+        }
         pickTarget = chosen;
+    }
+
+    static void MarkOffer(Collection? sample, TipObjectIcon.Offer offer)
+    {
+        if (sample.IsAlive() && sample!.tipObjectIcon.IsAlive()) sample.tipObjectIcon!.MarkOffer(offer);
     }
 
     /// <summary>Picks <paramref name="temp"/>: she freezes, the sample flies into its slot of the box, and the box takes it.</summary>

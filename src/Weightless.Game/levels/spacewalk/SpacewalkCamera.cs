@@ -14,8 +14,8 @@ public sealed class SpacewalkCamera : Behaviour
     /// <summary>Where the camera sits, in the target's heading frame.</summary>
     public Vector3 offset = new(0f, 3.3f, -4.2f);
 
-    /// <summary>The point it looks at, in the same frame.</summary>
-    public Vector3 lookAt = new(0f, 0f, 3.2f);
+    /// <summary>The point it looks at, in the same frame: far enough ahead that she stands below the middle of the screen.</summary>
+    public Vector3 lookAt = new(0f, 0f, 4.2f);
 
     /// <summary>How quickly it catches up, per second.</summary>
     public float followRate = 3f;

@@ -13,6 +13,13 @@ public sealed class TipObjectIcon : Behaviour
     /// <summary>Where a marker must be seen for its sample to be offered.</summary>
     public enum Place { PickArea, OffScreen, OnScreen }
 
+    /// <summary>What the astronaut's offer says of this sample: nothing, on offer now, or declined until the offer lapses.</summary>
+    public enum Offer { None, Offered, Declined }
+
+    const float OfferPulsesPerSecond = 1.5f;
+    const float OfferPulse = 0.14f;
+    const float DeclinedScanAlpha = 0.3f;
+
     [NotCopied] Transform? target;
     [NotCopied] Collection? _targetCollection;
     [NotCopied] Camera? uiCamera;
@@ -20,9 +27,28 @@ public sealed class TipObjectIcon : Behaviour
     /// <summary>The scan animation, on a child object: the marker shows it by switching that object on.</summary>
     public Animator? scanAnimator;
 
+    /// <summary>Shown while the sample is on offer (a gold ring that pulses), and while it was declined (a grey cross); the scan dims then.</summary>
+    public SceneObject? offerMark;
+    public SceneObject? declinedMark;
+    public CanvasGroup? scanGroup;
+
     [NotCopied] bool _isShow;
+    [NotCopied] Offer _offer;
+    [NotCopied] float _pulseClock;
 
     public bool IsShowing => _isShow;
+    public Offer OfferState => _offer;
+
+    /// <summary>Shows what the offer says of the sample, in shape as well as colour.</summary>
+    public void MarkOffer(Offer offer)
+    {
+        _offer = offer;
+        offerMark?.SetActive(offer == Offer.Offered);
+        declinedMark?.SetActive(offer == Offer.Declined);
+        if (scanGroup is not null) scanGroup.Alpha = offer == Offer.Declined ? DeclinedScanAlpha : 1f;
+        _pulseClock = 0f;
+        if (offerMark is not null) offerMark.Transform.LocalScale = Vector3.One;
+    }
 
     public TipObjectIcon Register(Collection collection, Camera? camera)
     {
@@ -75,5 +101,11 @@ public sealed class TipObjectIcon : Behaviour
                 break;
         }
         Transform.Position = uiCamera.ViewportToWorldPoint(new Vector3(v.X, v.Y, d));
+        if (_offer == Offer.Offered && offerMark is not null)
+        {
+            _pulseClock += Time.DeltaTime;
+            float beat = 0.5f + 0.5f * MathF.Sin(_pulseClock * OfferPulsesPerSecond * MathF.Tau);
+            offerMark.Transform.LocalScale = new Vector3(1f + OfferPulse * beat);
+        }
     }
 }
