@@ -17,37 +17,41 @@ namespace Weightless.Desktop.Host;
 /// </summary>
 internal static class WindowShell
 {
+    const string NoWindow = "cannot open a window (no display? run under xvfb-run -a, or use --headless)";
+
     public static int Run(World world, RunOptions options, InputScript? script, Action<World> build, InputRecorder? recorder, FrameStats stats)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
+        // Raylib cannot be asked: with no display its InitWindow crashes the process.
+        if (!DisplayProbe.TryProbe(out var workAreas)) return GameHost.Fail(NoWindow, 1);
         var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
         var remembered = habits.Load();
-        var (width, height) = WindowHabits.OpeningSize(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered);
+        var placement = WindowHabits.OpeningPlacement(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered, workAreas);
         GameHost.AddInput(world, script, new WindowInput(), recorder);
 
         // The scene is built while the window opens: building is the game's own code and touches
         // nothing of the window, and opening it (the display, the OpenGL driver) takes longer. The
         // size asked for stands in for the drawable size until the first frame reads the real one.
         // Nothing here touches the world until the building is done.
-        world.Platform.ScreenWidth = width;
-        world.Platform.ScreenHeight = height;
+        world.Platform.ScreenWidth = placement.Width;
+        world.Platform.ScreenHeight = placement.Height;
         Rendering.RasteriserThreads.Choose(); // before the GL context (the driver reads it then) and before the building starts
         var building = Task.Run(() => world.LoadScene(build));
         bool windowOpen = false;
         try
         {
-            Raylib.InitWindow(width, height, "Weightless");
+            Raylib.InitWindow(placement.Width, placement.Height, "Weightless");
             windowOpen = Raylib.IsWindowReady();
-            if (!windowOpen) return GameHost.Fail("cannot open a window (no display? run under xvfb-run -a, or use --headless)", 1);
+            if (!windowOpen) return GameHost.Fail(NoWindow, 1);
+            WindowHabits.RestorePosition(placement, remembered, workAreas);
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
             bool buttonEvents = Input.GlfwButtonEvents.Install();
             building.GetAwaiter().GetResult();
-            habits.RestorePosition(remembered); // may log: after the building
             if (!buttonEvents)
                 world.Log.Warning("Window input: GLFW's button events are out of reach; a click shorter than a frame may be missed");
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
-using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Art.Spacewalk;
 using Weightless.Game.Controls;
 using Weightless.Game.Levels;
@@ -88,7 +87,7 @@ public static class MainScene
         canvas.Transform.SetParent(o.Transform, worldPositionStays: false);
         canvas.UpdatePlacement();
         SampleMarkerArt.BuildPanel(canvas.Transform, camera);
-        return MarkerArt.BuildPanel(canvas.Transform, camera);
+        return SleepingBagLevel.BuildMarkerPanel(canvas.Transform, camera);
     }
 
     /// <summary>

@@ -30,8 +30,6 @@ public static class SpacewalkLevel
     /// <summary>Her crewmate works on the hull's left flank, outside the handrail, along these lengths of it.</summary>
     public const float CompanionX = -1.35f;
 
-    static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
-
     public static SceneObject Build(Transform? parent)
     {
         var root = LevelTemplate.CreateRoot(TemplateName, parent);
@@ -177,5 +175,5 @@ public static class SpacewalkLevel
         hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 
-    static CaptionStyle CaptionLook => new(UiSprites.Panel, Caption, new Vector2(600f, 110f), 38, Color.White);
+    static CaptionStyle CaptionLook => CaptionStyle.Default with { Size = new Vector2(600f, 110f) };
 }
