@@ -157,7 +157,8 @@ public sealed partial class WindowHabitsTests(DisplayFixture display) : IDisposa
         {
             var g = Geometry(window);
             if (expected(g)) return;
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{failure}: the window is at {g}");
+            // Generous: a loaded machine can take seconds to answer a key; a window that never gets there still fails.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"{failure}: the window is at {g}");
             Thread.Sleep(30);
         }
     }
