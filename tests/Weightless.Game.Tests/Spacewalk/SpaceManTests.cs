@@ -180,6 +180,60 @@ public class SpaceManTests : GameTest
         Assert.Equal(TipObjectIcon.Offer.Offered, marker.OfferState);
     }
 
+    /// <summary>Steps frame by frame, checking each frame that the gold ring is on the offer "Yes" would take, and on no other sample.</summary>
+    void StepShowingTheOffer(int frames, params Collection[] samples)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runner.Step();
+            foreach (var sample in samples)
+            {
+                if (!sample.tipObjectIcon.IsAlive()) continue;
+                bool ringed = sample.tipObjectIcon!.offerMark!.ActiveSelf;
+                Assert.True(ringed == (sample == _man.pickTarget), $"frame {Runner.Frame}: {sample.Name} ringed {ringed}, offer {_man.pickTarget?.Name ?? "none"}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Yes_takes_the_ringed_sample_when_the_offer_moves_and_a_declined_nearer_one_is_not_offered_again()
+    {
+        var green = SampleAt(1.5f, "Green", index: 1);
+        var purple = SpacewalkRig.Sample(World, new Vector3(0f, -20f, 0f), 2, "Purple"); // out of reach for now
+        StepShowingTheOffer(30, green, purple);
+        Assert.Same(green, _man.pickTarget);
+        Tap(ScreenOf(_rig.Select.noBtn!));
+
+        purple.Transform.Position = Vector3.Normalize(new Vector3(0.3f, -1f, 1f)) * 1.9f; // in reach, further than the green
+        StepShowingTheOffer(30, green, purple);
+        Assert.Same(purple, _man.pickTarget); // the nearer green was declined: the purple is offered
+        Assert.True(_rig.Select.SceneObject.ActiveSelf);
+        Assert.Equal(TipObjectIcon.Offer.Declined, green.tipObjectIcon!.OfferState);
+
+        Tap(ScreenOf(_rig.Select.yesBtn!));
+        Assert.Equal(1, LogCount(SpaceMan.PickLogPrefix + "Purple"));
+        Assert.Equal(0, LogCount(SpaceMan.PickLogPrefix + "Green"));
+        Assert.Contains(green, _man.collections); // still on the hull
+    }
+
+    [Fact]
+    public void When_a_nearer_sample_comes_the_ring_moves_with_the_offer_in_the_same_frame_and_yes_takes_it()
+    {
+        var first = SampleAt(1.5f, "First", index: 1);
+        var second = SpacewalkRig.Sample(World, new Vector3(0f, -20f, 0f), 2, "Second");
+        StepShowingTheOffer(30, first, second);
+        Assert.Same(first, _man.pickTarget);
+
+        second.Transform.Position = Vector3.Normalize(new Vector3(0.2f, -1f, 1f)) * 1.2f;
+        StepShowingTheOffer(30, first, second);
+        Assert.Same(second, _man.pickTarget);
+        Assert.Equal(TipObjectIcon.Offer.None, first.tipObjectIcon!.OfferState);
+
+        Tap(ScreenOf(_rig.Select.yesBtn!));
+        Assert.Equal(1, LogCount(SpaceMan.PickLogPrefix + "Second"));
+        Assert.Equal(0, LogCount(SpaceMan.PickLogPrefix + "First"));
+    }
+
     [Fact]
     public void On_a_tie_the_sample_found_later_is_offered_and_the_panel_shows_again()
     {

@@ -43,7 +43,10 @@ public sealed class SpaceMan : Behaviour
     [NotCopied] public List<Collection> collections = [];
     [NotCopied] float _delayTimer;
     [NotCopied] bool _isPicking;
+    /// <summary>The sample on offer: always the one whose marker shows the gold ring, and the one "Yes" takes.</summary>
     [NotCopied] public Collection? pickTarget;
+    /// <summary>Samples answered "No": not offered again until they leave her reach or the pick area.</summary>
+    [NotCopied] readonly List<Collection> _declined = [];
     [NotCopied] SelectBtnPanel? _selectBtnPanel;
 
     // Made once, so no frame allocates.
@@ -53,6 +56,8 @@ public sealed class SpaceMan : Behaviour
     [NotCopied] Action? _onYes;
 
     public bool IsPicking => _isPicking;
+    /// <summary>Whether a sample she said "No" to is still within reach (she must walk off before it comes again).</summary>
+    public bool HasDeclinedInReach => _declined.Count > 0;
     public JoyStickPanel? JoyStick => _joyStickPanel;
     public float BobPhase => timer;
 
@@ -83,7 +88,12 @@ public sealed class SpaceMan : Behaviour
     void OnNo()
     {
         VibratorManager.Trigger(1);
-        MarkOffer(pickTarget, TipObjectIcon.Offer.Declined);
+        if (pickTarget.IsAlive())
+        {
+            _declined.Add(pickTarget!);
+            MarkOffer(pickTarget, TipObjectIcon.Offer.Declined);
+        }
+        pickTarget = null;
         _selectBtnPanel?.Hide();
     }
 
@@ -189,18 +199,20 @@ public sealed class SpaceMan : Behaviour
 
     /// <summary>
     /// Offers the nearest found sample within reach that lies in the pick area (the later one on a
-    /// tie); the panel shows only when the offer changes. Nothing is offered during a pick or once
-    /// the level is no longer in play.
+    /// tie) and is not declined; the panel shows only when the offer changes, and the gold ring moves
+    /// with the offer in the same step. Nothing is offered during a pick or once the level is no
+    /// longer in play.
     /// </summary>
     void PickCollection()
     {
+        var here = Transform.Position;
+        LapseDeclined(here);
         if (collections.Count == 0) return;
         float best = pickRadis;
         Collection? chosen = null;
-        var here = Transform.Position;
         foreach (var sample in collections)
         {
-            if (!sample.IsAlive()) continue;
+            if (!sample.IsAlive() || _declined.Contains(sample)) continue;
             float d = Vector3.Distance(sample.Transform.Position, here);
             if (d <= best && sample.isInArea)
             {
@@ -218,10 +230,22 @@ public sealed class SpaceMan : Behaviour
         if (chosen != pickTarget)
         {
             _selectBtnPanel?.Show();
-            MarkOffer(pickTarget, TipObjectIcon.Offer.None); // a lapsed offer, answered or not, may come again
+            MarkOffer(pickTarget, TipObjectIcon.Offer.None); // the earlier offer lapsed unanswered
             MarkOffer(chosen, TipObjectIcon.Offer.Offered);
         }
         pickTarget = chosen;
+    }
+
+    /// <summary>A declined sample that has left her reach or the pick area may be offered again: its marker looks ordinary once more.</summary>
+    void LapseDeclined(Vector3 here)
+    {
+        for (int i = _declined.Count - 1; i >= 0; i--)
+        {
+            var sample = _declined[i];
+            if (sample.IsAlive() && sample.isInArea && Vector3.Distance(sample.Transform.Position, here) <= pickRadis) continue;
+            MarkOffer(sample, TipObjectIcon.Offer.None);
+            _declined.RemoveAt(i);
+        }
     }
 
     static void MarkOffer(Collection? sample, TipObjectIcon.Offer offer)

@@ -51,7 +51,7 @@ public sealed class SpacewalkAutoplay : LevelBot<SpacewalkAutoplay.Step>
                     return;
                 }
                 if (spaceMan.IsPicking) return;
-                if (spaceMan.pickTarget.IsAlive())
+                if (spaceMan.HasDeclinedInReach)
                 {
                     // An offer stands but its card is gone: it was declined, and stays so while she is near.
                     StartWalkingOff();
@@ -66,7 +66,7 @@ public sealed class SpacewalkAutoplay : LevelBot<SpacewalkAutoplay.Step>
                     Enter(Step.Answer, ThinkFrames); // another sample came within reach on the way
                     return;
                 }
-                if (!spaceMan.pickTarget.IsAlive() || spaceMan.IsPicking)
+                if (!spaceMan.HasDeclinedInReach || spaceMan.IsPicking)
                 {
                     if (IsPressing) Release(input);
                     Enter(Step.Steering, restFrames: 10); // far enough: the declined sample will be offered again
