@@ -62,8 +62,8 @@ public sealed record RenderOptions
     /// </summary>
     public bool UsesHiddenClearSkip => !Plain;
 
-    /// <summary>Copies of one mesh and material share an instanced draw (always, but under <see cref="Plain"/>).</summary>
-    public bool UsesInstancing => !Plain;
+    /// <summary>Small merged parts may be lit per vertex (never under <see cref="Plain"/>).</summary>
+    public bool UsesVertexLighting => VertexLighting && !Plain;
 }
 
 /// <summary>Driver behaviour the renderer works round.</summary>
