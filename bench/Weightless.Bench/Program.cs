@@ -5,6 +5,7 @@ using Weightless.Bench;
 
 // Runs every benchmark, or the ones named: dotnet run -c Release --project bench/Weightless.Bench [-- name...]
 // Or plays every level with a random finger: ... -- fuzz [--frames N] [--seed N] (exit 1 on any warning or error).
+// Or lets the bots play for hours: ... -- soak [--hours 5] [--fixed-dt S] (exit 1 if the managed heap grows).
 var names = new Argument<string[]>("names") { Description = "Benchmarks to run (all when none is named).", Arity = ArgumentArity.ZeroOrMore };
 var list = new Option<bool>("--list") { Description = "List the benchmarks and exit." };
 var root = new RootCommand("Weightless frame-cost benchmarks") { names, list };
@@ -42,6 +43,7 @@ root.SetAction(parse =>
     return 0;
 });
 root.Subcommands.Add(FuzzCommand.Create());
+root.Subcommands.Add(SoakCommand.Create());
 return root.Parse(args).Invoke();
 
 static class Benchmarks

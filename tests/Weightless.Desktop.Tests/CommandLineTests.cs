@@ -171,6 +171,20 @@ public sealed class CommandLineTests
         if (hazard is Hazard.FifoPrefs or Hazard.FifoScript) Assert.Equal(Engine.FileKind.Special, Engine.FileKinds.Of(path));
     }
 
+    [Theory]
+    [InlineData(null)]      // no display named at all
+    [InlineData(":4711")]   // a display no server answers on
+    public void Without_a_display_a_window_run_ends_with_one_line_and_exit_1_not_a_crash(string? display)
+    {
+        var dir = Directory.CreateTempSubdirectory("weightless-nodisplay-").FullName;
+        var run = DesktopApp.Start(dir, display, ["--frames", "10"], ("WAYLAND_DISPLAY", "")).Finish();
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("weightless: cannot open a window (no display? run under xvfb-run -a, or use --headless)", line);
+        Assert.False(File.Exists(Path.Combine(dir, "window.json")));
+    }
+
     [Fact]
     public void Help_lists_the_options_and_exits_cleanly()
     {

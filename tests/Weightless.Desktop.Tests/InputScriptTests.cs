@@ -48,6 +48,8 @@ public sealed class InputScriptTests
     [InlineData("1 tap", 1, "needs an object name")]
     [InlineData("1 press 1,5 2", 1, "needs two numbers")] // no group separators: not 15
     [InlineData("1 press 1e39 2", 1, "needs two numbers")] // past float range
+    [InlineData("1 move nan 2", 1, "needs two numbers")]
+    [InlineData("1 press 3 -Infinity", 1, "needs two numbers")]
     public void Bad_lines_are_reported_with_their_line_number(string text, int line, string problem)
     {
         var result = InputScript.Parse(text);

@@ -15,7 +15,7 @@ public sealed class OutputSafetyTests : IDisposable
     const string WindowJson = "{\n  \"width\": 400,\n  \"height\": 700,\n  \"x\": 10,\n  \"y\": 20\n}\n";
     const string ScriptText = "# a short script\n2 press 100 200\n3 release 100 200\n";
 
-    static readonly string[] s_outputOptions = ["--state-out", "--record", "--log", "--audio-out", "--screenshot"];
+    static readonly string[] s_outputOptions = ["--state-out", "--record", "--log", "--audio-out", "--icon-out", "--screenshot"];
 
     readonly string _dir = Directory.CreateTempSubdirectory("weightless-outputs-").FullName;
 

@@ -96,6 +96,23 @@ public sealed partial class WindowHabitsTests(DisplayFixture display) : IDisposa
         Assert.Equal((100, 50, 300, 500), sized);
     }
 
+    [SkippableFact]
+    public void A_remembered_window_larger_than_the_screen_opens_fitted_into_it_and_is_saved_so()
+    {
+        display.RequireXdotool();
+        var screen = Xdotool("getdisplaygeometry")!.Split(' ').Select(int.Parse).ToArray();
+        // From a far larger desktop: a window that once cost seconds and gigabytes a frame here.
+        File.WriteAllText(InDir(WindowSettings.FileName), "{\"width\": 16384, \"height\": 16384, \"x\": 5000, \"y\": -7000}");
+
+        var (run, opened) = Play(_ => { });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        int side = Math.Min(screen[0], screen[1]); // square it was, square it stays
+        var fitted = (X: Math.Min(5000, screen[0] - side), Y: 0, Width: side, Height: side);
+        Assert.Equal(fitted, opened);
+        Assert.Equal(new WindowSettings(side, side, fitted.X, fitted.Y), WindowSettings.Load(InDir(WindowSettings.FileName), Ignore));
+    }
+
     /// <summary>Runs the game until <paramref name="act"/> is done, then closes its window as a player would.</summary>
     (AppRun Run, (int X, int Y, int Width, int Height) Opened) Play(Action<string> act, params string[] more)
     {
@@ -140,7 +157,8 @@ public sealed partial class WindowHabitsTests(DisplayFixture display) : IDisposa
         {
             var g = Geometry(window);
             if (expected(g)) return;
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{failure}: the window is at {g}");
+            // Generous: a loaded machine can take seconds to answer a key; a window that never gets there still fails.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"{failure}: the window is at {g}");
             Thread.Sleep(30);
         }
     }

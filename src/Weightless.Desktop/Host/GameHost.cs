@@ -19,11 +19,11 @@ internal static class GameHost
 {
     public static int Run(RunOptions options)
     {
+        var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
+        if (FilesOf(options, prefsPath).Check() is { } refusal) return Fail(refusal, 2);
         if (options.IconOut is { } iconOut) return WriteIcon(iconOut);
         if (!TryResolveScene(options.Scene, out string sceneName, out var build, out string? sceneError))
             return Fail(sceneError!, 2);
-        var prefsPath = options.PrefsFile ?? Preferences.DefaultPath("Weightless");
-        if (FilesOf(options, prefsPath).Check() is { } refusal) return Fail(refusal, 2);
 
         InputScript? script = null;
         if (options.InputScriptPath is { } scriptPath)
@@ -141,7 +141,8 @@ internal static class GameHost
             .Output("--state-out", options.StateOut)
             .Output("--record", options.RecordPath)
             .Output("--log", options.LogFile, standardStreamAllowed: true)
-            .Output("--audio-out", options.AudioOut);
+            .Output("--audio-out", options.AudioOut)
+            .Output("--icon-out", options.IconOut);
         foreach (var shot in options.Screenshots) files.Output("--screenshot", shot.Path);
         return files;
     }

@@ -15,37 +15,71 @@ namespace Weightless.Desktop.Host;
 /// </remarks>
 internal sealed class WindowHabits(string settingsPath, Action<string> warn)
 {
-    /// <summary>How much of a remembered window must lie on some monitor to be put back there.</summary>
-    const int MinVisible = 64;
-
     // The last placement seen while the window was an ordinary window (plain ints: tracked every frame).
     int _width, _height, _x, _y;
     bool _seen;
 
     public string SettingsPath => settingsPath;
 
-    /// <summary>The size to open with: the command line's when it named one, else the remembered size, else the default.</summary>
-    public static (int Width, int Height) OpeningSize(int requestedWidth, int requestedHeight, bool sizeRequested, WindowSettings? remembered)
-        => sizeRequested || remembered is null ? (requestedWidth, requestedHeight) : (remembered.Width, remembered.Height);
+    /// <summary>Where, and how large, the window opens: a size and, when one was remembered, a position.</summary>
+    public readonly record struct Placement(int Width, int Height, int? X, int? Y);
+
+    /// <summary>
+    /// The opening placement: the command line's size when it named one, else the remembered size,
+    /// else the default. A remembered window is fitted into the work area of the monitor it mostly
+    /// lay on (the primary one when it lies on none), shrunk to fit with its shape kept and moved
+    /// wholly inside, so a file from a larger desktop cannot open a window past the screen. With no
+    /// work areas known, the remembered values are taken as they are (<see cref="RestorePosition"/>
+    /// checks them once the window is open).
+    /// </summary>
+    public static Placement OpeningPlacement(int requestedWidth, int requestedHeight, bool sizeRequested, WindowSettings? remembered, IReadOnlyList<ScreenArea> workAreas)
+    {
+        if (remembered is null) return new Placement(requestedWidth, requestedHeight, null, null);
+        int width = sizeRequested ? requestedWidth : remembered.Width;
+        int height = sizeRequested ? requestedHeight : remembered.Height;
+        if (workAreas.Count == 0) return new Placement(width, height, remembered.X, remembered.Y);
+
+        var area = workAreas[0];
+        long best = 0;
+        foreach (var candidate in workAreas)
+        {
+            long overlap = candidate.OverlapWith(remembered.X, remembered.Y, remembered.Width, remembered.Height);
+            if (overlap > best) (area, best) = (candidate, overlap);
+        }
+        if (!sizeRequested && (width > area.Width || height > area.Height))
+        {
+            double scale = Math.Min((double)area.Width / width, (double)area.Height / height);
+            width = Math.Max(WindowSettings.MinSize, (int)(width * scale));
+            height = Math.Max(WindowSettings.MinSize, (int)(height * scale));
+        }
+        // A window larger than the area (asked for on the command line) keeps its top-left corner on it.
+        int x = Math.Max(area.X, Math.Min(remembered.X, area.X + area.Width - width));
+        int y = Math.Max(area.Y, Math.Min(remembered.Y, area.Y + area.Height - height));
+        return new Placement(width, height, x, y);
+    }
 
     public WindowSettings? Load() => WindowSettings.Load(settingsPath, warn);
 
-    /// <summary>Moves the open window to where it was, if that spot is still on a monitor.</summary>
-    public void RestorePosition(WindowSettings? remembered)
+    /// <summary>
+    /// Moves the open window to its opening position. When the work areas were not known before
+    /// the window opened, the monitors raylib reports now stand in for them.
+    /// </summary>
+    public static void RestorePosition(Placement placement, WindowSettings? remembered, IReadOnlyList<ScreenArea> workAreas)
     {
-        if (remembered is null || Raylib.IsWindowFullscreen()) return;
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        if (placement.X is not int x || placement.Y is not int y || Raylib.IsWindowFullscreen()) return;
+        if (workAreas.Count == 0)
         {
-            var origin = Raylib.GetMonitorPosition(m);
-            int left = Math.Max(remembered.X, (int)origin.X), right = Math.Min(remembered.X + width, (int)origin.X + Raylib.GetMonitorWidth(m));
-            int top = Math.Max(remembered.Y, (int)origin.Y), bottom = Math.Min(remembered.Y + height, (int)origin.Y + Raylib.GetMonitorHeight(m));
-            if (right - left >= MinVisible && bottom - top >= MinVisible)
+            var monitors = new ScreenArea[Raylib.GetMonitorCount()];
+            for (int m = 0; m < monitors.Length; m++)
             {
-                Raylib.SetWindowPosition(remembered.X, remembered.Y);
-                return;
+                var origin = Raylib.GetMonitorPosition(m);
+                monitors[m] = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             }
+            if (monitors.Length == 0) return;
+            var fitted = OpeningPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sizeRequested: true, remembered, monitors);
+            (x, y) = (fitted.X!.Value, fitted.Y!.Value);
         }
+        Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>

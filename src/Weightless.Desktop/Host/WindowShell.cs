@@ -17,22 +17,25 @@ namespace Weightless.Desktop.Host;
 /// </summary>
 internal static class WindowShell
 {
+    const string NoWindow = "cannot open a window (no display? run under xvfb-run -a, or use --headless)";
+
     public static int Run(World world, RunOptions options, InputScript? script, Action<World> build, InputRecorder? recorder, FrameStats stats)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
+        // Raylib cannot be asked: with no display its InitWindow crashes the process.
+        if (!DisplayProbe.TryProbe(out var workAreas)) return GameHost.Fail(NoWindow, 1);
         var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
         var remembered = habits.Load();
-        var (width, height) = WindowHabits.OpeningSize(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered);
+        var placement = WindowHabits.OpeningPlacement(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered, workAreas);
         Rendering.RasteriserThreads.Choose(); // before the GL context: the driver reads it then
-        Raylib.InitWindow(width, height, "Weightless");
-        if (!Raylib.IsWindowReady())
-            return GameHost.Fail("cannot open a window (no display? run under xvfb-run -a, or use --headless)", 1);
+        Raylib.InitWindow(placement.Width, placement.Height, "Weightless");
+        if (!Raylib.IsWindowReady()) return GameHost.Fail(NoWindow, 1);
         try
         {
-            habits.RestorePosition(remembered);
+            WindowHabits.RestorePosition(placement, remembered, workAreas);
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);

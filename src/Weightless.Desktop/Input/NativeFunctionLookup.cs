@@ -15,25 +15,33 @@ internal static partial class NativeFunctionLookup
     const string Anchor = "PollInputEvents";
 
     /// <summary>The function's address in this process, or 0 when it cannot be found.</summary>
-    public static nint Find(string name)
+    public static nint Find(string name) => FindAll(name)[0];
+
+    /// <summary>The functions' addresses in this process (0 for one that cannot be found), reading the symbol table once.</summary>
+    public static nint[] FindAll(params string[] names)
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library)) return 0;
-        if (NativeLibrary.TryGetExport(library, name, out nint exported)) return exported;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryGetExport(library, Anchor, out nint anchor)) return 0;
-        if (dladdr(anchor, out var info) == 0 || info.FileName == 0) return 0;
+        var found = new nint[names.Length];
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library)) return found;
+        bool allExported = true;
+        for (int i = 0; i < names.Length; i++)
+            allExported &= NativeLibrary.TryGetExport(library, names[i], out found[i]);
+        if (allExported || !OperatingSystem.IsLinux() || !NativeLibrary.TryGetExport(library, Anchor, out nint anchor)) return found;
+        if (dladdr(anchor, out var info) == 0 || info.FileName == 0) return found;
         string? file = Marshal.PtrToStringUTF8(info.FileName);
-        if (file is null) return 0;
+        if (file is null) return found;
         try
         {
-            var symbols = ReadElfFunctionSymbols(file, Anchor, name);
-            if (symbols[0] == 0 || symbols[1] == 0) return 0;
-            // Both sit in the same image, so their distance in the file is their distance in memory.
-            return anchor - (nint)symbols[0] + (nint)symbols[1];
+            var symbols = ReadElfFunctionSymbols(file, [Anchor, .. names]);
+            if (symbols[0] == 0) return found;
+            // All sit in the same image, so their distance in the file is their distance in memory.
+            for (int i = 0; i < names.Length; i++)
+                if (found[i] == 0 && symbols[i + 1] != 0) found[i] = anchor - (nint)symbols[0] + (nint)symbols[i + 1];
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {
-            return 0;
+            // Not an ELF file we can read: what the exports gave is all there is.
         }
+        return found;
     }
 
     /// <summary>

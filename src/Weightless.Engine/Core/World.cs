@@ -131,6 +131,7 @@ public sealed class World : IDisposable
         if (releaseFrame) _releaseDone = true;
         bool frozen = IsFrozen = _pauseWanted && !releaseFrame;
         Clock.BeginFrame(wallSeconds, frozen);
+        Input.ScreenSize = ScreenSize;
         Input.BeginFrame(paused: _pauseWanted);
         if (releaseFrame) Input.CancelHeldButtons();
         if (wasFrozen && !frozen) Input.ForgetHeldButtons();

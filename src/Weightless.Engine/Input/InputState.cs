@@ -74,9 +74,19 @@ public sealed class InputState
 
     // Raw feed, called by sources during Poll.
 
+    /// <summary>
+    /// The screen the pointer belongs to, in pixels. A pointer beyond it (a mouse dragged out of the
+    /// window, an absurd script coordinate) is kept within one screen's width and height of its edges:
+    /// what it drags stays within reach of the camera, and nothing that reads it meets a huge number.
+    /// </summary>
+    public Vector2 ScreenSize { get; internal set; }
+
     public void SetPointer(Vector2 screenPosition)
     {
-        if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y)) PointerPosition = screenPosition;
+        if (!float.IsFinite(screenPosition.X) || !float.IsFinite(screenPosition.Y)) return;
+        var size = ScreenSize;
+        if (size.X > 0f && size.Y > 0f) screenPosition = Vector2.Clamp(screenPosition, -size, 2f * size);
+        PointerPosition = screenPosition;
     }
 
     public void Press(PointerButton b)

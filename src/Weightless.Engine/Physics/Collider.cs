@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     [NotCopied] internal int Sequence;
     [NotCopied] internal int Slot = -1;
     [NotCopied] internal int SyncedVersion;
+    [NotCopied] internal bool WarnedAbsurd; // a refused placement is reported once per collider
     [NotCopied] internal Vector3 SyncedScale;
     [NotCopied] internal Vector3 OffsetPosition; // transform's placement in its body's frame
     [NotCopied] internal Quaternion OffsetRotation;

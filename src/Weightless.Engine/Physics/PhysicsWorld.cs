@@ -79,6 +79,12 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Bodies and pointer presses on colliders wait while the world is paused.</summary>
     public bool RunsWhilePaused => false;
 
+    /// <summary>No coordinate of a body or collider goes beyond this many metres from the origin: the game's worlds are a few dozen across.</summary>
+    public const float MaxCoordinate = 1e5f;
+
+    /// <summary>No body moves faster than this many metres a second.</summary>
+    public const float MaxSpeed = 1e4f;
+
     public void PhysicsStep(float step)
     {
         if (step <= 0f || !float.IsFinite(step)) return;
@@ -308,6 +314,14 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             var t = rb.Transform;
             if (t.Version == rb.SyncedVersion) continue;
             var body = rb.Body!;
+            if (!IsSane(t.Position, t.Rotation))
+            {
+                // One broken body must not stop the step for the rest: it stays where it last was.
+                if (!rb.WarnedAbsurd) Refuse(rb, $"was placed at {t.Position} {t.Rotation}");
+                t.SetPositionAndRotation(rb.SyncedPosition, rb.SyncedRotation);
+                MarkSynced(rb);
+                continue;
+            }
             body.Position = t.Position;
             body.Orientation = t.Rotation;
             MarkSynced(rb);
@@ -317,6 +331,14 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             var c = _colliders[i];
             var t = c.Transform;
             if (t.Version == c.SyncedVersion || c.Shape is null) continue;
+            if (!IsSane(t.Position, t.Rotation) || !IsSane(t.LossyScale))
+            {
+                // The collider keeps its last good placement until its object is placed sensibly again.
+                if (!c.WarnedAbsurd) _owner.Log.Warning($"[Physics] {c.SceneObject.Name}: collider placed at {t.Position} {t.Rotation} scale {t.LossyScale} is kept where it was");
+                c.WarnedAbsurd = true;
+                c.SyncedVersion = t.Version;
+                continue;
+            }
             var scale = t.LossyScale;
             bool resized = !NearlyEqual(scale, c.SyncedScale);
             if (c.Owner is null)
@@ -354,6 +376,22 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
+    static bool IsSane(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate;
+
+    static bool IsSane(Vector3 p, Quaternion q) => IsSane(p)
+        && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
+
+    static bool IsSaneSpeed(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() <= MaxSpeed * MaxSpeed;
+
+    /// <summary>Reports a refused body state, once per body.</summary>
+    void Refuse(Rigidbody rb, string what)
+    {
+        if (rb.WarnedAbsurd) return;
+        rb.WarnedAbsurd = true;
+        _owner.Log.Warning($"[Physics] {rb.SceneObject.Name}: body {what}; it keeps its last good state");
+    }
+
     static void MarkSynced(Rigidbody rb)
     {
         var t = rb.Transform;
@@ -368,6 +406,18 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     void PrepareStep(Rigidbody rb, float step)
     {
         var body = rb.Body!;
+        if (rb.HasMovePosition && !IsSane(rb.MovePositionTarget))
+        {
+            if (!rb.WarnedAbsurd) Refuse(rb, $"was sent to {rb.MovePositionTarget}");
+            rb.HasMovePosition = false;
+        }
+        if (!IsSaneSpeed(body.Velocity) || !IsSaneSpeed(body.AngularVelocity) || !IsSaneSpeed(rb.PendingAcceleration * step))
+        {
+            if (!rb.WarnedAbsurd) Refuse(rb, $"was set moving at {(Vector3)body.Velocity} turning at {(Vector3)body.AngularVelocity}");
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            rb.PendingAcceleration = Vector3.Zero;
+        }
         if (rb.IsKinematic)
         {
             SetVelocity(body, rb.HasMovePosition ? (rb.ConstrainTarget(rb.SyncedPosition, rb.MovePositionTarget) - rb.SyncedPosition) / step : Vector3.Zero);
@@ -427,6 +477,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
         Vector3 position = body.Position;
         Quaternion rotation = body.Orientation;
+        if (!IsSane(position, rotation) || !IsSaneSpeed(body.Velocity))
+        {
+            if (!rb.WarnedAbsurd) Refuse(rb, $"reached {position} {rotation} in a step");
+            body.Position = rb.SyncedPosition;
+            body.Orientation = rb.SyncedRotation;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return;
+        }
         if (position == rb.SyncedPosition && rotation == rb.SyncedRotation) return;
         rb.Transform.SetPositionAndRotation(position, rotation);
         MarkSynced(rb);

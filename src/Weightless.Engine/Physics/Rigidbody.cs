@@ -35,6 +35,7 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal Vector3 MovePositionTarget;
     [NotCopied] internal bool HasMoveRotation;
     [NotCopied] internal Quaternion MoveRotationTarget;
+    [NotCopied] internal bool WarnedAbsurd; // a refused state is reported once per body
 
     /// <summary>Mass in kilograms; values below 1e-7 are raised to it.</summary>
     public float Mass

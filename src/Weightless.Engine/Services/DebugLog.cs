@@ -8,17 +8,34 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// The debug log: info, warning and error lines to the console, an optional file and an
 /// in-memory capture that tests read. Exceptions caught in callbacks are logged as errors and counted.
 /// </summary>
+/// <remarks>
+/// The capture keeps the last <see cref="CaptureLimit"/> lines, so a game left running for hours
+/// holds a bounded tail, not every line it ever wrote; a test that reads further back raises it.
+/// </remarks>
 public sealed class DebugLog : IDisposable
 {
-    readonly List<LogEntry> _captured = [];
+    /// <summary>Lines the capture keeps unless told otherwise: at about 160 bytes a line, some 160 KB.</summary>
+    public const int DefaultCaptureLimit = 1_000;
+
+    readonly TailBuffer<LogEntry> _captured = new(DefaultCaptureLimit);
     StreamWriter? _file;
     Func<int>? _frame;
 
     /// <summary>Write lines to standard output / standard error.</summary>
     public bool ToConsole { get; set; } = true;
 
-    /// <summary>Keep every line in <see cref="Entries"/>.</summary>
+    /// <summary>Keep lines in <see cref="Entries"/> (the last <see cref="CaptureLimit"/> of them).</summary>
     public bool Capture { get; set; } = true;
+
+    /// <summary>The most lines <see cref="Entries"/> keeps; the oldest go first. <see cref="int.MaxValue"/> keeps every one.</summary>
+    public int CaptureLimit
+    {
+        get => _captured.Capacity;
+        set => _captured.Capacity = value;
+    }
+
+    /// <summary>Lines written so far, kept in the capture or not.</summary>
+    public long LineCount { get; private set; }
 
     /// <summary>Exceptions caught from components, routines, timers and tweens so far.</summary>
     public int ExceptionCount { get; private set; }
@@ -60,18 +77,15 @@ public sealed class DebugLog : IDisposable
         Write(LogLevel.Error, $"Exception in {phase} of {where}: {ex}");
     }
 
-    public bool Contains(string text)
-    {
-        foreach (var e in _captured)
-            if (e.Message.Contains(text, StringComparison.Ordinal)) return true;
-        return false;
-    }
+    /// <summary>Whether a captured line contains <paramref name="text"/>.</summary>
+    public bool Contains(string text) => CountOf(text) > 0;
 
+    /// <summary>How many captured lines contain <paramref name="text"/>.</summary>
     public int CountOf(string text)
     {
         int n = 0;
-        foreach (var e in _captured)
-            if (e.Message.Contains(text, StringComparison.Ordinal)) n++;
+        for (int i = 0; i < _captured.Count; i++)
+            if (_captured[i].Message.Contains(text, StringComparison.Ordinal)) n++;
         return n;
     }
 
@@ -79,6 +93,7 @@ public sealed class DebugLog : IDisposable
 
     void Write(LogLevel level, string message)
     {
+        LineCount++;
         var entry = new LogEntry(level, message, _frame?.Invoke() ?? 0);
         if (Capture) _captured.Add(entry);
         if (ToConsole)

@@ -9,7 +9,9 @@ namespace Weightless.Engine;
 /// <remarks>
 /// <para>There is no save step: every change is written to disk straight away, atomically
 /// (temp file next to the target, flushed, then renamed over it), so a crash or power cut
-/// leaves either the old or the new file, never half of one. Setting a key to the value it
+/// leaves either the old or the new file, never half of one. The temp file gets a fresh name and
+/// is created exclusively (<see cref="AtomicFile"/>); those that killed saves left are removed
+/// at the next start. Setting a key to the value it
 /// already holds does not touch the disk.</para>
 /// <para>Reads are served from the table loaded at construction. This process is assumed to
 /// be the only writer, so edits made to the file by hand while the game runs are not seen
@@ -85,6 +87,7 @@ public sealed class Preferences
         targetPath = FollowLinks(FilePath);
         if (Unusable(kindOf(targetPath)) is { } what)
             throw new IOException($"Preferences path '{FilePath}' is {what}, not a preferences file.");
+        AtomicFile.RemoveStaleTemporaries(targetPath); // left by saves that were killed half-way
         Load();
     }
 
@@ -269,17 +272,7 @@ public sealed class Preferences
         string outcome;
         try
         {
-            string aside = AsidePath();
-            try
-            {
-                File.Move(targetPath, aside);
-            }
-            catch (IOException)
-            {
-                // Renaming can fail where copying works (e.g. a file locked for delete on Windows).
-                File.Copy(targetPath, aside);
-            }
-            outcome = $"kept it as '{aside}'";
+            outcome = $"kept it as '{DamagedFile.SetAside(targetPath)}'";
         }
         catch (Exception e)
         {
@@ -289,25 +282,11 @@ public sealed class Preferences
         warn($"Preferences file '{FilePath}' {problem}; using defaults and {outcome}.");
     }
 
-    string AsidePath()
-    {
-        string aside = targetPath + ".bad";
-        if (!File.Exists(aside) && !Directory.Exists(aside))
-            return aside;
-
-        // An older casualty is already there; never overwrite it.
-        string stamped = $"{aside}-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        aside = stamped;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{stamped}-{n}";
-        return aside;
-    }
-
     void Save()
     {
-        // One temp name per process: two instances saving at once must not rename each other's
-        // half-written file away. Within this process writes are serialised by the gate.
-        string temp = $"{targetPath}.{Environment.ProcessId}.tmp";
+        // A fresh temporary name for every save, made exclusively: two instances saving at once
+        // never rename each other's half-written file away, and nothing planted at the name is used.
+        string? temp = null;
         try
         {
             // What sits at the path may have changed since start; never replace what is not a file.
@@ -319,13 +298,14 @@ public sealed class Preferences
             if (!string.IsNullOrEmpty(directory))
                 Directory.CreateDirectory(directory);
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = AtomicFile.CreateTemporary(targetPath, out temp))
             {
                 WriteJson(stream);
                 // Data must be on disk before the rename publishes it, or a crash could leave an empty file.
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, targetPath, overwrite: true);
+            AtomicFile.Publish(temp, targetPath);
+            temp = null;
             lastSeen = Stamp();
             unsaved = false;
             lastSaveProblem = null;
@@ -334,7 +314,7 @@ public sealed class Preferences
         catch (Exception e)
         {
             unsaved = true;
-            TryDelete(temp);
+            if (temp is not null) TryDelete(temp);
             // Retried quietly on every change; said again only when the reason changes.
             if (e.Message != lastSaveProblem)
                 warn($"Could not save preferences to '{FilePath}' ({e.Message}); the change holds until the game closes and is retried on the next one.");
@@ -382,7 +362,7 @@ public sealed class Preferences
         }
         catch (Exception)
         {
-            // Best effort: a stale temp file is harmless and reused by the next write.
+            // Best effort: a stale temp file is harmless and cleared at the next start.
         }
     }
 }

@@ -156,6 +156,12 @@ public sealed class JoyStickPanel : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        if (input.GetMouseButtonDown(0) && _down && PointerOverOverlay())
+        {
+            // Released and pressed again within one frame, on the overlay: the stick's press is over.
+            _down = false;
+            HideJoyStickRender();
+        }
         if (input.GetMouseButtonDown(0) && !PointerOverOverlay())
         {
             _down = true;
@@ -164,7 +170,9 @@ public sealed class JoyStickPanel : Behaviour
             if (_joyStickBackRect is not null) _joyStickBackRect.AnchoredPosition = QuilloToolkit.ScreenToAnchorPos(_downPos, CanvasSize);
             if (!_isHide) ShowJoyStickRender();
         }
-        if (input.GetMouseButtonUp(0))
+        // Held or not at the frame's end, not the release edge: a release and a new press within one
+        // frame (a quick re-click) leave the stick down where the new press went.
+        if (_down && !input.GetMouseButton(0))
         {
             _down = false;
             HideJoyStickRender();

@@ -159,8 +159,21 @@ public class ConsoleLevelTests : GameTest
             Runner.Input.MoveAt(Runner.Frame + 2, start + drag);
             Runner.StepSeconds(1.5f);
             Assert.InRange(lever.value, expected - 0.01f, expected + 0.01f);
-            // What the player sees: the handle itself leans that far.
+            // What the player sees: the handle itself leans that far, and its lamps light that far
+            // from the middle towards the side the finger went.
             Assert.InRange(lever.Tilt, expected * 40f - 0.2f, expected * 40f + 0.2f);
+            var gauge = lever.GetComponentInChildren<LeverGauge>()!;
+            int lamps = (int)MathF.Round(expected * LeverGauge.Steps);
+            Assert.Equal(lamps, gauge.Shown);
+            for (int i = 0; i < gauge.lamps.Length; i++)
+            {
+                int offset = i - LeverGauge.Steps;
+                bool on = offset >= 0 && offset <= lamps;
+                Assert.Equal(on ? gauge.lit : gauge.dark, gauge.lamps[i]!.Color);
+            }
+            var first = ScreenOf(gauge.lamps[0]!.Transform, Vector3.Zero);
+            var last = ScreenOf(gauge.lamps[^1]!.Transform, Vector3.Zero);
+            Assert.True(Vector2.Dot(last - first, drag) > 0f, "the lamps light away from the drag");
             Runner.Input.ReleaseAt(Runner.Frame + 1, start + drag);
             Runner.StepSeconds(0.6f);
         }

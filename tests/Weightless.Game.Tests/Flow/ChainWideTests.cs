@@ -88,6 +88,10 @@ public class ChainWideTests : GameTest
             if (check > 0) continue;
             var (seen, all) = ConfettiInView(confetti, Camera.Main!);
             Assert.True(all > 100 && seen > all * 3 / 4, $"{slug}: {seen} of {all} confetti in view");
+            // Following the camera costs no garbage.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Runner.Step(10);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 

@@ -90,4 +90,20 @@ public class HapticsBridgeTests : GameTest
         Assert.Contains("vibrate(-3)", HapticCalls());
         Assert.Null(AndroidTaptic.VibrationEffect);
     }
+
+    [Fact]
+    public void Hours_of_taps_keep_a_bounded_record_of_the_latest_calls()
+    {
+        int taps = HapticsBridge.DefaultRecordLimit * 4 + 3;
+        for (int i = 0; i < taps; i++) AndroidTaptic.AndroidVibrate(20 + i % 7, 100);
+
+        Assert.Equal(HapticsBridge.DefaultRecordLimit, Haptics.Calls.Count);
+        Assert.Equal(HapticsBridge.DefaultRecordLimit, Haptics.Played.Count);
+        Assert.Equal(20 + (taps - 1) % 7, Haptics.Played[^1].Timings[^1]); // the newest is kept
+        Assert.Equal(Haptics.Current, Haptics.Played[^1]);
+
+        Haptics.RecordLimit = int.MaxValue; // a test that reads further back asks for it
+        for (int i = 0; i < taps; i++) AndroidTaptic.AndroidVibrate(30, 100);
+        Assert.Equal(HapticsBridge.DefaultRecordLimit + taps, Haptics.Played.Count);
+    }
 }

@@ -30,7 +30,7 @@ sealed class PosingFixture
         var canvas = UiFactory.CreateCanvas(world, "Canvas", new Vector2(750f, 1334f), 0.5f, CanvasRenderMode.ScreenSpaceCamera, Ui, planeDistance: 10f);
         canvas.Transform.SetParent(ui.Transform, false);
         canvas.UpdatePlacement();
-        Panel = MarkerArt.BuildPanel(canvas.Transform, Ui);
+        Panel = SleepingBagLevel.BuildMarkerPanel(canvas.Transform, Ui);
         Panel.SceneObject.SetActive(true);
 
         var overlay = new SceneObject(world, "Overlay");

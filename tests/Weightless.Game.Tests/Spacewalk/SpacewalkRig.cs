@@ -33,7 +33,7 @@ sealed class SpacewalkRig
         var canvas = UiFactory.CreateCanvas(world, "Canvas", QuilloToolkit.ReferenceResolution, 0.5f, CanvasRenderMode.ScreenSpaceCamera, UiCamera, planeDistance: 10f);
         canvas.Transform.SetParent(ui.Transform, false);
         canvas.UpdatePlacement();
-        Markers = SampleMarkerArt.BuildPanel(canvas.Transform, UiCamera);
+        Markers = SpacewalkLevel.BuildSampleMarkerPanel(canvas.Transform, UiCamera);
 
         var overlay = UiFactory.CreateCanvas(world, "Overlay", QuilloToolkit.ReferenceResolution, 0.5f, sortingOrder: 10);
         overlay.SceneObject.SetActive(false);

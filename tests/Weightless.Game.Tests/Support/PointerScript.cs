@@ -10,8 +10,13 @@ namespace Weightless.Game.Tests.Support;
 /// </summary>
 static class PointerScript
 {
-    public static void Plan(ScriptedInput input, string path, int screenHeight)
+    /// <param name="reclick">
+    /// Make every press a quick re-click where there is room: the finger already went down on the
+    /// same spot two frames before, and is lifted in the press's own frame, just before it.
+    /// </param>
+    public static void Plan(ScriptedInput input, string path, int screenHeight, bool reclick = false)
     {
+        int lastFrame = 0;
         foreach (var raw in File.ReadLines(path))
         {
             var line = raw.Split('#')[0].Trim();
@@ -19,8 +24,14 @@ static class PointerScript
             var part = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             int frame = int.Parse(part[0], CultureInfo.InvariantCulture);
             var at = new Vector2(float.Parse(part[2], CultureInfo.InvariantCulture), screenHeight - float.Parse(part[3], CultureInfo.InvariantCulture));
+            bool room = frame - 2 > lastFrame;
+            lastFrame = frame;
             switch (part[1])
             {
+                case "press" when reclick && room:
+                    input.PressAt(frame - 2, at);
+                    input.At(frame, i => { i.SetPointer(at); i.Release(PointerButton.Primary); i.Press(PointerButton.Primary); });
+                    break;
                 case "press": input.PressAt(frame, at); break;
                 case "move": input.MoveAt(frame, at); break;
                 case "release": input.ReleaseAt(frame, at); break;

@@ -33,13 +33,13 @@ public static class Astronaut
 
         public AstronautRig Build()
         {
-            _suit = CharacterPalette.Lit(_p.Suit, "Suit");
-            _suitShade = CharacterPalette.Lit(_p.SuitShade, "SuitShade");
-            _accent = CharacterPalette.Lit(_p.Accent, "SuitAccent");
-            _accentDeep = CharacterPalette.Lit(_p.AccentDeep, "SuitAccentDeep");
-            _skin = CharacterPalette.Lit(_p.Skin, "Skin");
-            _boot = CharacterPalette.Lit(_p.Boot, "Boot");
-            _badge = CharacterPalette.Lit(_p.Badge, "Badge");
+            _suit = ArtShapes.Lit(_p.Suit, "Suit");
+            _suitShade = ArtShapes.Lit(_p.SuitShade, "SuitShade");
+            _accent = ArtShapes.Lit(_p.Accent, "SuitAccent");
+            _accentDeep = ArtShapes.Lit(_p.AccentDeep, "SuitAccentDeep");
+            _skin = ArtShapes.Lit(_p.Skin, "Skin");
+            _boot = ArtShapes.Lit(_p.Boot, "Boot");
+            _badge = ArtShapes.Lit(_p.Badge, "Badge");
             _star = new Material(_p.BadgeStar, ShaderKind.Unlit) { Name = "BadgeStar" };
 
             var character = new SceneObject(world, options.Name);

@@ -26,9 +26,6 @@ public sealed record CharacterPalette
     public Color Boot { get; init; } = Color.FromHex("#A9B2C0");
     public Color Glass { get; init; } = new(0.72f, 0.88f, 1f, 0.22f);
 
-    /// <summary>A lit material in <paramref name="color"/>.</summary>
-    public static Material Lit(Color color, string name) => new(color) { Name = name };
-
     /// <summary>A lit white material that shows the mesh's own vertex colours.</summary>
     public static Material VertexColored(string name) => new(Color.White) { Name = name };
 }

@@ -18,8 +18,6 @@ internal static class ConsoleArt
     public static readonly Color PlanetSea = Color.FromHex("#3C7DD9");
     public static readonly Color Space = Color.FromHex("#070B1C");
 
-    static Material Lit(Color c) => new(c) { Name = "lit" };
-    static Material Glow(Color c) => new(c, ShaderKind.Unlit) { Name = "glow" };
 
     /// <summary>A small modular station: a core, a habitat ring, docking nodes and two solar wings.</summary>
     public static SceneObject Station(Transform parent)
@@ -64,22 +62,7 @@ internal static class ConsoleArt
 
     /// <summary>Stars on a shell far around <paramref name="centre"/>, from a fixed seed.</summary>
     public static SceneObject Stars(Transform parent, Vector3 centre, float distance, int count, int seed)
-    {
-        var root = Node("Stars", parent, centre);
-        var rng = new Random(seed);
-        var star = Meshes.Sphere(1f, 6, 4);
-        var bright = Glow(Color.White);
-        var warm = Glow(Color.FromHex("#FFE7B0"));
-        var cool = Glow(Color.FromHex("#BFD4FF"));
-        for (int i = 0; i < count; i++)
-        {
-            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1) + new Vector3(1e-3f));
-            float size = distance * (0.002f + 0.004f * (float)rng.NextDouble());
-            var m = (i % 3) switch { 0 => bright, 1 => warm, _ => cool };
-            Shape("Star", root.Transform, star, m, dir * distance, scale: new Vector3(size));
-        }
-        return root;
-    }
+        => StarField.Build(parent, centre, distance, count, seed, Meshes.Sphere(1f, 6, 4), smallest: 0.002f, lowest: -1f);
 
     /// <summary>A little shuttle whose nose points along its local +X (its flight axis).</summary>
     public static SceneObject Craft(Transform parent, out SpriteRenderer aim)
@@ -96,7 +79,7 @@ internal static class ConsoleArt
         Shape("WingL", t, Meshes.Box(new Vector3(0.5f, 0.05f, 0.6f)), accent, new Vector3(-0.25f, 0, 0.4f));
         Shape("WingR", t, Meshes.Box(new Vector3(0.5f, 0.05f, 0.6f)), accent, new Vector3(-0.25f, 0, -0.4f));
         Shape("Fin", t, Meshes.Box(new Vector3(0.35f, 0.4f, 0.05f)), accent, new Vector3(-0.45f, 0.25f, 0));
-        Shape("Engine", t, Meshes.Cylinder(0.16f, 0.2f), Glow(Color.FromHex("#7FE3FF")), new Vector3(-0.72f, 0, 0), alongX);
+        Shape("Engine", t, Meshes.Cylinder(0.16f, 0.2f), Unlit(Color.FromHex("#7FE3FF")), new Vector3(-0.72f, 0, 0), alongX);
 
         var aimObj = Node("Aim", t, new Vector3(1.6f, 0, 0));
         aimObj.Transform.LocalRotation = MathEx.LookRotation(MathEx.Right, MathEx.Up); // faces along the flight
@@ -146,7 +129,7 @@ internal static class ConsoleArt
     public static SceneObject ConsoleDesk(Transform parent, Vector3 localPos)
     {
         var desk = Shape("Desk", parent, Meshes.RoundedBox(new Vector3(3.6f, 0.35f, 1.3f), 0.12f), Lit(Console), localPos);
-        Shape("Trim", desk.Transform, Meshes.Box(new Vector3(3.4f, 0.04f, 0.06f)), Glow(PanelGlow), new Vector3(0, 0.16f, -0.62f));
+        Shape("Trim", desk.Transform, Meshes.Box(new Vector3(3.4f, 0.04f, 0.06f)), Unlit(PanelGlow), new Vector3(0, 0.16f, -0.62f));
         return desk;
     }
 
@@ -202,6 +185,47 @@ internal static class ConsoleArt
         }
         return guide;
     }
+
+    /// <summary>
+    /// Lamps that show how far a lever is pushed: a row in front of the horizontal lever, a column
+    /// beside the vertical one, in the desk's screen plane like the guides; the first lamp lies on
+    /// the side a negative value pushes to (left, or up the screen), the last on the positive side.
+    /// </summary>
+    public static (SceneObject Root, SpriteRenderer[] Lamps) LeverGauge(Transform leverBase, bool horizontal, int steps)
+    {
+        var root = Node(horizontal ? "GaugeH" : "GaugeV", leverBase, Vector3.Zero);
+        var rig = leverBase.Parent!;
+        root.Transform.Rotation = rig.Rotation;
+        float s = rig.LossyScale.X;
+        root.Transform.Position = horizontal
+            ? leverBase.Position + (rig.Forward * -0.45f + rig.Up * 0.04f) * s
+            : leverBase.Position + (rig.Right * 0.46f + rig.Up * 0.3f) * s;
+        // A dark little display behind the lamps, standing on the desk, so they read as an instrument.
+        float length = steps * 2 * Spacing + 0.14f;
+        Shape("GaugePanel", root.Transform, Meshes.RoundedBox(horizontal ? new Vector3(length, 0.14f, 0.04f) : new Vector3(0.14f, length, 0.04f), 0.03f), Lit(GaugeFace), new Vector3(0f, 0f, 0.03f));
+        var lamp = LampSprite();
+        var lamps = new SpriteRenderer[steps * 2 + 1];
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            float along = (i - steps) * Spacing;
+            var o = Node("Lamp" + i, root.Transform, horizontal ? new Vector3(along, 0f, 0f) : new Vector3(0f, -along, 0f));
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = lamp;
+            r.Color = LampOff;
+            r.Material = new Material(ShaderKind.Transparent) { Name = "gauge" };
+            lamps[i] = r;
+        }
+        return (root, lamps);
+    }
+
+    const float Spacing = 0.1f;
+    static readonly Color GaugeFace = Color.FromHex("#1B2130");
+    public static readonly Color LampOff = Color.FromHex("#59627A");
+
+    static Sprite? s_lamp;
+
+    /// <summary>A round lamp with a pale rim.</summary>
+    public static Sprite LampSprite() => s_lamp ??= Draw("lamp", 32, (x, y) => Band(MathF.Sqrt(x * x + y * y), 0f, 0.8f), 400f);
 
     static Sprite? s_arrow;
 

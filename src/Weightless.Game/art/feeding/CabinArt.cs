@@ -168,6 +168,4 @@ public static class CabinArt
         o.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 
-    static Material Lit(Color color) => new(color);
-    static Material Unlit(Color color) => new(color, ShaderKind.Unlit);
 }

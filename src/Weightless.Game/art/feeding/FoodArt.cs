@@ -48,11 +48,11 @@ public static class FoodArt
     {
         var root = Node("Pouch", parent, Vector3.Zero);
         var t = root.Transform;
-        Shape("Bag", t, s_roundBox.Value, Lit(Foil, 0.6f), Vector3.Zero, scale: new Vector3(0.3f, 0.38f, 0.11f));
-        Shape("Crimp", t, s_roundBox.Value, Lit(Foil, 0.6f), new Vector3(0f, 0.2f, 0f), scale: new Vector3(0.32f, 0.05f, 0.06f));
+        Shape("Bag", t, s_roundBox.Value, Lit(Foil, metallic: 0.6f), Vector3.Zero, scale: new Vector3(0.3f, 0.38f, 0.11f));
+        Shape("Crimp", t, s_roundBox.Value, Lit(Foil, metallic: 0.6f), new Vector3(0f, 0.2f, 0f), scale: new Vector3(0.32f, 0.05f, 0.06f));
         Shape("Label", t, s_roundBox.Value, Lit(PouchLabel), new Vector3(0f, -0.03f, -0.05f), scale: new Vector3(0.24f, 0.2f, 0.03f));
         Shape("Stripe", t, s_roundBox.Value, Unlit(White), new Vector3(0f, -0.03f, -0.066f), scale: new Vector3(0.2f, 0.035f, 0.01f));
-        Shape("Spout", t, s_cylinder.Value, Lit(Foil, 0.6f), new Vector3(0.08f, 0.25f, 0f), scale: new Vector3(0.05f, 0.05f, 0.05f));
+        Shape("Spout", t, s_cylinder.Value, Lit(Foil, metallic: 0.6f), new Vector3(0.08f, 0.25f, 0f), scale: new Vector3(0.05f, 0.05f, 0.05f));
         Shape("Cap", t, s_cylinder.Value, Lit(PouchCap), new Vector3(0.08f, 0.29f, 0f), scale: new Vector3(0.07f, 0.035f, 0.07f));
         return root;
     }
@@ -80,9 +80,9 @@ public static class FoodArt
     {
         var root = Node("Apple", parent, Vector3.Zero);
         var t = root.Transform;
-        Shape("Body", t, s_ball.Value, Lit(Apple, 0.3f), Vector3.Zero, scale: new Vector3(0.36f, 0.33f, 0.34f));
-        Shape("LobeLeft", t, s_ball.Value, Lit(Apple, 0.3f), new Vector3(-0.06f, 0.07f, 0f), scale: new Vector3(0.2f, 0.18f, 0.2f));
-        Shape("LobeRight", t, s_ball.Value, Lit(Apple, 0.3f), new Vector3(0.06f, 0.07f, 0f), scale: new Vector3(0.2f, 0.18f, 0.2f));
+        Shape("Body", t, s_ball.Value, Lit(Apple, metallic: 0.3f), Vector3.Zero, scale: new Vector3(0.36f, 0.33f, 0.34f));
+        Shape("LobeLeft", t, s_ball.Value, Lit(Apple, metallic: 0.3f), new Vector3(-0.06f, 0.07f, 0f), scale: new Vector3(0.2f, 0.18f, 0.2f));
+        Shape("LobeRight", t, s_ball.Value, Lit(Apple, metallic: 0.3f), new Vector3(0.06f, 0.07f, 0f), scale: new Vector3(0.2f, 0.18f, 0.2f));
         Shape("Shine", t, s_ball.Value, Unlit(new Color(1f, 0.85f, 0.82f)), new Vector3(-0.08f, 0.06f, -0.155f), MathEx.Euler(0f, 0f, 25f), new Vector3(0.06f, 0.08f, 0.02f));
         Shape("Stem", t, s_cylinder.Value, Lit(Stem), new Vector3(0.01f, 0.2f, 0f), MathEx.Euler(0f, 0f, -12f), new Vector3(0.025f, 0.07f, 0.025f));
         Shape("Leaf", t, s_ball.Value, Lit(Leaf), new Vector3(0.07f, 0.22f, -0.01f), MathEx.Euler(0f, 0f, 28f), new Vector3(0.11f, 0.045f, 0.02f));
@@ -104,12 +104,4 @@ public static class FoodArt
         return root;
     }
 
-    static Material Lit(Color color, float metallic = 0f)
-    {
-        var m = new Material(color);
-        if (metallic > 0f) m.SetFloat("_Metallic", metallic);
-        return m;
-    }
-
-    static Material Unlit(Color color) => new(color, ShaderKind.Unlit);
 }

@@ -25,7 +25,14 @@ public static class ArtShapes
         return o;
     }
 
-    public static Material Lit(Color color, string name) => new(color) { Name = name };
+    /// <summary>A material the lights shade; a <paramref name="metallic"/> above 0 gives it a metal's shine.</summary>
+    public static Material Lit(Color color, string name = "lit", float metallic = 0f)
+    {
+        var m = new Material(color) { Name = name };
+        if (metallic > 0f) m.SetFloat("_Metallic", metallic);
+        return m;
+    }
 
-    public static Material Unlit(Color color, string name) => new(color, ShaderKind.Unlit) { Name = name };
+    /// <summary>A material drawn in its own colour whatever the light: glows, lamps, screens, stars.</summary>
+    public static Material Unlit(Color color, string name = "unlit") => new(color, ShaderKind.Unlit) { Name = name };
 }

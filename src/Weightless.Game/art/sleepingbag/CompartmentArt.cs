@@ -116,6 +116,4 @@ public static class CompartmentArt
         Shape("Bulb", l, Meshes.Sphere(0.5f, 8, 6), new Material(LampGlow, ShaderKind.Unlit) { Name = "LampBulb", Emission = LampGlow }, new Vector3(0f, -0.155f, -0.23f), Quaternion.Identity, new Vector3(0.07f));
     }
 
-    internal static Material Lit(Color color) => ArtShapes.Lit(color, "Compartment");
-    internal static Material Unlit(Color color) => ArtShapes.Unlit(color, "Compartment");
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Weightless.Engine;
-using Weightless.Game.Levels.SleepingBag;
 
 namespace Weightless.Game.Art.SleepingBag;
 
@@ -34,29 +33,20 @@ public static class MarkerArt
     /// <summary>A spot that is reached: a solid ring with a tick inside.</summary>
     public static Sprite TickedRing => s_ticked.Value;
 
-    /// <summary>The marker panel, a child of <paramref name="canvas"/>, shown through <paramref name="uiCamera"/>. Inactive until a level uses it.</summary>
-    public static TipPanel BuildPanel(Transform canvas, Camera uiCamera)
+    /// <summary>The marker panel's objects, inactive, spanning <paramref name="canvas"/>: the panel and, inside it, the (inactive) marker every shown marker is copied from.</summary>
+    public static (SceneObject Panel, SceneObject Marker) BuildPanel(Transform canvas)
     {
         var rect = UiFactory.CreateStretched("TipPanel", canvas);
-        var panelObject = rect.SceneObject;
-        panelObject.SetActive(false);
-        panelObject.Layer = Layers.UI;
+        var panel = rect.SceneObject;
+        panel.SetActive(false);
+        panel.Layer = Layers.UI;
 
-        var marker = UiFactory.CreateImage("Tip", rect.Transform, RealRing, Color.White, Vector2.Zero, new Vector2(MarkerSize, MarkerSize));
-        marker.RaycastTarget = false;
-        var tip = marker.SceneObject;
-        tip.Layer = Layers.UI;
-        tip.AddComponent<TipPanelItem>();
-        tip.SetActive(false);
-
-        var panel = panelObject.AddComponent<TipPanel>();
-        panel.realLineSprite = RealRing;
-        panel.dottedLineSprite = DottedRing;
-        panel.inPlaceSprite = TickedRing;
-        panel.ringReach = RingReach;
-        panel.uiCamera = uiCamera;
-        panel.tipPerfab = tip;
-        return panel;
+        var image = UiFactory.CreateImage("Tip", rect.Transform, RealRing, Color.White, Vector2.Zero, new Vector2(MarkerSize, MarkerSize));
+        image.RaycastTarget = false;
+        var marker = image.SceneObject;
+        marker.Layer = Layers.UI;
+        marker.SetActive(false);
+        return (panel, marker);
     }
 
     // Painted once per build of the game, then read from the paint cache on later starts.

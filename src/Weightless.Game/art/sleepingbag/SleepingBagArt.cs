@@ -1,6 +1,5 @@
 using System.Numerics;
 using Weightless.Engine;
-using Weightless.Game.Levels.SleepingBag;
 using static Weightless.Game.Art.ArtShapes;
 using static Weightless.Game.Art.SleepingBag.CompartmentArt;
 
@@ -34,11 +33,13 @@ public static class SleepingBagArt
     public static readonly Color Lining = Color.FromHex("#F6E7C8");
     public static readonly Color Zip = Color.FromHex("#FFD45C");
 
+    /// <summary>The bag's parts: the bag, the animators of its two halves (by the side of her they cover) and of its zipper.</summary>
+    public readonly record struct Parts(SceneObject Bag, Animator RightHalf, Animator LeftHalf, Animator Zipper);
+
     /// <summary>The bag with its centre at <paramref name="centre"/> (the lining's front face), a child of <paramref name="parent"/>.</summary>
-    public static Levels.SleepingBag.SleepingBag Build(Transform parent, Vector3 centre)
+    public static Parts Build(Transform parent, Vector3 centre)
     {
         var bag = Node("SleepingBag", parent, centre);
-        bag.SetActive(false);
         var b = bag.Transform;
 
         var quilt = Meshes.RoundedBox(Vector3.One, 0.2f, 2);
@@ -49,13 +50,10 @@ public static class SleepingBagArt
         Shape("StrapTop", b, Meshes.Box(), strap, new Vector3(0f, Height * 0.5f + 0.02f, 0.04f), Quaternion.Identity, new Vector3(0.22f, 0.08f, 0.12f));
         Shape("StrapBottom", b, Meshes.Box(), strap, new Vector3(0f, -Height * 0.5f - 0.02f, 0.04f), Quaternion.Identity, new Vector3(0.22f, 0.08f, 0.12f));
 
-        var sleepingBag = bag.AddComponent<Levels.SleepingBag.SleepingBag>();
         // Seen from the room, the half on the left of the screen covers her right side.
-        sleepingBag.rightAnimator = Half(b, -1, "HalfScreenLeft");
-        sleepingBag.leftAnimator = Half(b, 1, "HalfScreenRight");
-        sleepingBag.zipperAnimator = Zipper(b);
-        bag.SetActive(true);
-        return sleepingBag;
+        var right = Half(b, -1, "HalfScreenLeft");
+        var left = Half(b, 1, "HalfScreenRight");
+        return new Parts(bag, right, left, Zipper(b));
     }
 
     /// <summary>One front half, hinged at the bag's outer edge on <paramref name="screenSide"/> (−1 left, +1 right as seen from the room).</summary>

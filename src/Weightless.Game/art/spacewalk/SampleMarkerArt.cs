@@ -1,6 +1,5 @@
 using System.Numerics;
 using Weightless.Engine;
-using Weightless.Game.Levels.Spacewalk;
 
 namespace Weightless.Game.Art.Spacewalk;
 
@@ -19,25 +18,21 @@ public static class SampleMarkerArt
     static readonly Color Grey = Color.FromHex("#8A93A6");
     static readonly Lazy<AnimationClip> s_scan = new(CreateScanClip);
 
-    /// <summary>The marker panel, spanning <paramref name="canvas"/>, with its (inactive) marker template inside.</summary>
-    public static TipUIPanel BuildPanel(Transform canvas, Camera uiCamera)
+    /// <summary>
+    /// The marker panel's objects, all inactive: the panel, and the marker every shown marker is
+    /// copied from with its parts — the scan (its animator and fade), the offer mark and the declined mark.
+    /// </summary>
+    public readonly record struct Parts(SceneObject Panel, SceneObject Marker, Animator ScanAnimator, CanvasGroup ScanGroup, SceneObject OfferMark, SceneObject DeclinedMark);
+
+    /// <summary>The marker panel spanning <paramref name="canvas"/>, with its marker template inside.</summary>
+    public static Parts BuildPanel(Transform canvas)
     {
         var panelRect = UiFactory.CreateStretched(PanelName, canvas);
-        var panelObject = panelRect.SceneObject;
-        panelObject.SetActive(false);
-        var panel = panelObject.AddComponent<TipUIPanel>();
-        panel.camera = uiCamera;
-        panel.perfab = BuildMarker(panelRect.Transform);
-        panelObject.SetActive(true);
-        return panel;
-    }
-
-    static SceneObject BuildMarker(Transform parent)
-    {
-        var marker = UiFactory.CreateElement("SampleMarker", parent, Vector2.Zero, new Vector2(96f, 96f));
+        var panel = panelRect.SceneObject;
+        panel.SetActive(false);
+        var marker = UiFactory.CreateElement("SampleMarker", panelRect.Transform, Vector2.Zero, new Vector2(96f, 96f));
         var root = marker.SceneObject;
         root.SetActive(false);
-        var icon = root.AddComponent<TipObjectIcon>();
 
         var scan = UiFactory.CreateElement("Scan", marker.Transform, Vector2.Zero, new Vector2(96f, 96f));
         Picture("Glow", scan.Transform, UiSprites.Circle, Cyan.WithAlpha(0.16f), new Vector2(80f, 80f));
@@ -47,8 +42,7 @@ public static class SampleMarkerArt
         controller.AddState(ScanState, s_scan.Value);
         var animator = scan.SceneObject.AddComponent<Animator>();
         animator.Controller = controller;
-        icon.scanAnimator = animator;
-        icon.scanGroup = scan.SceneObject.AddComponent<CanvasGroup>();
+        var scanGroup = scan.SceneObject.AddComponent<CanvasGroup>();
         scan.SceneObject.SetActive(false);
 
         // On offer: a solid gold ring round the sample and an arrow pointing down at it.
@@ -58,7 +52,6 @@ public static class SampleMarkerArt
         arrow.RaycastTarget = false;
         arrow.Transform.LocalRotation = MathEx.Euler(0f, 0f, 180f); // the arrow sprite points up
         offer.SceneObject.SetActive(false);
-        icon.offerMark = offer.SceneObject;
 
         // Declined: a grey badge with a cross on the ring, until the offer can come again.
         var declined = UiFactory.CreateElement("Declined", marker.Transform, Vector2.Zero, new Vector2(96f, 96f));
@@ -67,8 +60,7 @@ public static class SampleMarkerArt
         badge.RaycastTarget = false;
         Picture("DeclinedCross", badge.Transform, UiSprites.Get("cross"), Color.White, new Vector2(40f, 40f));
         declined.SceneObject.SetActive(false);
-        icon.declinedMark = declined.SceneObject;
-        return root;
+        return new Parts(panel, root, animator, scanGroup, offer.SceneObject, declined.SceneObject);
     }
 
     static void Picture(string name, Transform parent, Sprite sprite, Color color, Vector2 size)

@@ -45,8 +45,6 @@ public static class SpacewalkArt
     static readonly Lazy<Mesh> s_post = new(() => Meshes.Cylinder(0.5f, 1f, 6));
     static readonly Lazy<Mesh> s_star = new(() => Meshes.Sphere(1f, 4, 2));
 
-    static Material Lit(Color c) => new(c) { Name = "lit" };
-    static Material Glow(Color c) => new(c, ShaderKind.Unlit) { Name = "glow" };
 
     /// <summary>The station module the astronaut works on, with rails, rings of bolts, a hatch and solar wings.</summary>
     public static SceneObject Station(Transform parent)
@@ -85,7 +83,7 @@ public static class SpacewalkArt
         // Solar wings on trusses to both sides.
         var truss = Lit(Truss);
         var solar = Lit(Solar);
-        var line = Glow(SolarLine);
+        var line = Unlit(SolarLine);
         foreach (float side in new[] { -1f, 1f })
         {
             Shape("Truss", t, s_cube.Value, truss, new Vector3(side * 5.5f, axisY, 9f), scale: new Vector3(7f, 0.3f, 0.3f));
@@ -135,25 +133,14 @@ public static class SpacewalkArt
 
     /// <summary>Stars on a shell around <paramref name="centre"/>, from a fixed seed (never below the horizon of the Earth).</summary>
     public static SceneObject Stars(Transform parent, Vector3 centre, float distance, int count, int seed)
-    {
-        var root = Node("Stars", parent, centre);
-        var rng = new Random(seed);
-        Material[] tints = [Glow(Color.White), Glow(Color.FromHex("#FFE7B0")), Glow(Color.FromHex("#BFD4FF"))];
-        for (int i = 0; i < count; i++)
-        {
-            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() * 1.2f - 0.2f, (float)rng.NextDouble() * 2f - 1f) + new Vector3(1e-3f));
-            float size = distance * (0.0025f + 0.004f * (float)rng.NextDouble());
-            Shape("Star", root.Transform, s_star.Value, tints[i % tints.Length], dir * distance, scale: new Vector3(size));
-        }
-        return root;
-    }
+        => StarField.Build(parent, centre, distance, count, seed, s_star.Value, smallest: 0.0025f, lowest: -0.2f);
 
     /// <summary>A sample: a faceted crystal with a glowing core, its renderer on the root (the box scans that one).</summary>
     public static SceneObject Sample(string name, Transform parent, Vector3 localPos, int colorIndex)
     {
         var color = SampleColors[colorIndex % SampleColors.Length];
         var o = Shape(name, parent, s_gem.Value, Lit(color), localPos, scale: new Vector3(0.34f, 0.46f, 0.34f));
-        Shape("Core", o.Transform, s_gem.Value, Glow(Color.Lerp(color, Color.White, 0.55f)), Vector3.Zero, MathEx.Euler(0f, 30f, 0f), new Vector3(0.45f));
+        Shape("Core", o.Transform, s_gem.Value, Unlit(Color.Lerp(color, Color.White, 0.55f)), Vector3.Zero, MathEx.Euler(0f, 30f, 0f), new Vector3(0.45f));
         return o;
     }
 
@@ -168,7 +155,7 @@ public static class SpacewalkArt
     /// <summary>The box's frame: a glowing cradle ring that is always seen, with a little emitter under it.</summary>
     public static void BoxFrame(Transform box)
     {
-        Shape("Cradle", box, Meshes.Torus(0.26f, 0.025f, 16, 4), Glow(Scanner), new Vector3(0f, -0.22f, 0f));
+        Shape("Cradle", box, Meshes.Torus(0.26f, 0.025f, 16, 4), Unlit(Scanner), new Vector3(0f, -0.22f, 0f));
         Shape("Emitter", box, Meshes.Cylinder(0.12f, 0.06f, 10), Lit(HullShade), new Vector3(0f, -0.26f, 0f));
     }
 

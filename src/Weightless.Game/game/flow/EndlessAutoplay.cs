@@ -61,6 +61,12 @@ public sealed class EndlessAutoplay : LevelBot<EndlessAutoplay.Step>
         }
     }
 
+    /// <summary>The driver plays the pages themselves.</summary>
+    protected override bool IsCovered => false;
+
+    /// <summary>A tap someone else lifted or took over: read the page afresh (it may be gone).</summary>
+    protected override void OnFingerLost() => Enter(Step.Watch);
+
     /// <summary>The result page on screen: the success page first, should both be up.</summary>
     static SceneObject? ShownPage()
     {

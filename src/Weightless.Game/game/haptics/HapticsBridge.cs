@@ -24,6 +24,7 @@ public sealed record HapticPlayback(IReadOnlyList<long> Timings, IReadOnlyList<i
 /// effect class and the calls they accept. It records every call, reports the API level through a
 /// configurable operating-system description, and keeps the vibration now playing so the shell can
 /// turn it into rumble and a pulse at the screen's edge (<see cref="Strength"/>, <see cref="Pulse"/>).
+/// The record keeps a bounded tail, so hours of play hold no more than <see cref="RecordLimit"/> entries.
 /// Nothing here throws on odd arguments or descriptions; bad requests are recorded and dropped.
 /// </summary>
 public sealed class HapticsBridge(World world) : IWorldSystem
@@ -39,8 +40,11 @@ public sealed class HapticsBridge(World world) : IWorldSystem
     /// <summary>The default device vibration's length, in milliseconds.</summary>
     public const long DefaultVibrationMilliseconds = 400;
 
-    readonly List<HapticCall> _calls = [];
-    readonly List<HapticPlayback> _played = [];
+    /// <summary>Calls and vibrations the record keeps unless told otherwise: a long session keeps a bounded tail.</summary>
+    public const int DefaultRecordLimit = 1_000;
+
+    readonly TailBuffer<HapticCall> _calls = new(DefaultRecordLimit);
+    readonly TailBuffer<HapticPlayback> _played = new(DefaultRecordLimit);
     HapticActivity? _activity;
     HapticVibrator? _vibrator;
     HapticEffectClass? _effectClass;
@@ -61,11 +65,21 @@ public sealed class HapticsBridge(World world) : IWorldSystem
     /// <summary>The fixed strength (1 to 255) of legacy calls and of the default amplitude.</summary>
     public int LegacyAmplitude { get; set; } = 255;
 
-    /// <summary>Every call made so far, in order.</summary>
+    /// <summary>The calls made so far, in order: the last <see cref="RecordLimit"/> of them.</summary>
     public IReadOnlyList<HapticCall> Calls => _calls;
 
-    /// <summary>Every vibration started so far, in order.</summary>
+    /// <summary>The vibrations started so far, in order: the last <see cref="RecordLimit"/> of them.</summary>
     public IReadOnlyList<HapticPlayback> Played => _played;
+
+    /// <summary>Calls made since the start (or the last <see cref="ClearRecord"/>), kept in the record or not.</summary>
+    public long CallCount => _calls.TotalAdded;
+
+    /// <summary>The most calls, and the most vibrations, the record keeps; the oldest go first. <see cref="int.MaxValue"/> keeps every one.</summary>
+    public int RecordLimit
+    {
+        get => _calls.Capacity;
+        set => _calls.Capacity = _played.Capacity = value;
+    }
 
     /// <summary>The vibration playing now, or null once it has ended or was cancelled.</summary>
     public HapticPlayback? Current

@@ -30,7 +30,12 @@ public sealed class ConsoleAutoplay : LevelBot<ConsoleAutoplay.Step>
         switch (Phase)
         {
             case Step.WaitForPlay:
-                if (!GameState.IsStateStart || level.isGamePlay) return;
+                if (!GameState.IsStateStart) return;
+                if (level.isGamePlay)
+                {
+                    Enter(Step.WaitForConsole); // someone else's tap started it
+                    return;
+                }
                 Press(input, new Vector2(World.Platform.ScreenWidth * 0.5f, World.Platform.ScreenHeight * 0.55f));
                 Enter(Step.Tapped);
                 return;
@@ -95,6 +100,13 @@ public sealed class ConsoleAutoplay : LevelBot<ConsoleAutoplay.Step>
     /// </summary>
     static (float Error, float Speed) AxisOf(SpaceJoyControl lever, SpaceControl task, Vector3 miss)
         => lever == task.spaceJoyControlH ? (miss.Z, task.moveDir.Y) : (miss.Y, task.moveDir.X);
+
+    /// <summary>The lever in hand was let go by someone else; a lost first tap is made again if the console has not opened.</summary>
+    protected override void OnFingerLost()
+    {
+        _held = null;
+        if (Phase == Step.Tapped) Enter(Step.WaitForPlay);
+    }
 
     void LetGo(InputState input)
     {

@@ -66,6 +66,16 @@ public static class ConsoleLevel
         leverV.mode = vHandle.Transform;
         leverV.curDirType = SpaceJoyControl.DirType.Vertical;
 
+        foreach (var (lever, leverBase, horizontal) in new[] { (leverH, hBase, true), (leverV, vBase, false) })
+        {
+            var (gaugeRoot, lamps) = ConsoleArt.LeverGauge(leverBase.Transform, horizontal, LeverGauge.Steps);
+            var gauge = gaugeRoot.AddComponent<LeverGauge>();
+            gauge.lever = lever;
+            gauge.lamps = lamps;
+            gauge.lit = ConsoleArt.Knob;
+            gauge.dark = ConsoleArt.LampOff;
+        }
+
         var effect = ConsoleArt.Sparks(craft.Transform);
         effect.SetActive(false);
 
@@ -102,8 +112,8 @@ public static class ConsoleLevel
         return root;
     }
 
-    /// <summary>Captions on a dark, see-through panel: they lie over the bright station and over space.</summary>
-    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(660f, 120f), 36, Color.White);
+    /// <summary>Taller panels with smaller words: the lever caption is long.</summary>
+    static CaptionStyle CaptionLook => CaptionStyle.Default with { Size = new Vector2(660f, 120f), FontSize = 36 };
 
     static Camera MakeCamera(string name, Transform parent, float fieldOfView)
         => LevelCamera.Create(parent, name, fieldOfView, ConsoleArt.Space, farClip: 1200f);

@@ -33,6 +33,7 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
     float limitAngle = 40f;
     Vector3 mousePostion;
     bool _isMouseDown;
+    int _grabFrame; // the frame of the latest grab, so a re-click's release does not end it
     float _rotateValue;
     float _downAngle;
 
@@ -65,6 +66,7 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
         mousePostion = new Vector3(p.X, p.Y, 0f);
         _downAngle = Tilt;
         _isMouseDown = true;
+        _grabFrame = World.Clock.FrameCount;
         _rotateValue = 0f;
         Grabbed?.Invoke();
     }
@@ -72,14 +74,13 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
     protected override void Update()
     {
         if (mode is null) return;
-        if (Input.GetMouseButtonDown(0) && HandleUnderPointer()) Grab();
-
-        if (Input.GetMouseButtonUp(0) && _isMouseDown)
-        {
-            VibratorManager.Trigger(1);
-            _isMouseDown = false;
-            mode.TweenRotate(RestRotation, ReturnSeconds);
-        }
+        // A release and a new press within one frame (a quick re-click) end a grab from an earlier
+        // frame before the new press is looked at; whether the finger is held at the frame's end
+        // decides the rest.
+        bool down = Input.GetMouseButtonDown(0);
+        if (_isMouseDown && down && _grabFrame != World.Clock.FrameCount) LetGo();
+        if (down && HandleUnderPointer()) Grab();
+        if (_isMouseDown && !Input.GetMouseButton(0)) LetGo();
 
         curAngle = Tilt;
         if (_isMouseDown)
@@ -94,6 +95,13 @@ public sealed class SpaceJoyControl : Behaviour, IColliderPointerDownHandler
 
         value = curAngle / limitAngle;
         onSlide?.Invoke(value);
+    }
+
+    void LetGo()
+    {
+        VibratorManager.Trigger(1);
+        _isMouseDown = false;
+        mode!.TweenRotate(RestRotation, ReturnSeconds);
     }
 
     Vector2 ReferencePixels(Vector2 screenPixels)

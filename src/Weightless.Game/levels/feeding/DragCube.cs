@@ -9,7 +9,7 @@ namespace Weightless.Game.Levels.Feeding;
 /// in the physics step, and every <see cref="Food"/> that enters its trigger is eaten and counted on
 /// the counter labels (<see cref="TextCount"/>). Releasing the primary button anywhere lets go.
 /// </summary>
-public sealed class DragCube : Behaviour, IColliderPointerDownHandler, ITriggerEnterHandler
+public sealed class DragCube : Behaviour, IColliderPointerDownHandler, IColliderPointerUpHandler, ITriggerEnterHandler
 {
     /// <summary>Share of the way to the target covered in each physics step.</summary>
     const float GlideFactor = 0.2f;
@@ -47,6 +47,13 @@ public sealed class DragCube : Behaviour, IColliderPointerDownHandler, ITriggerE
         _isDown = true;
     }
 
+    /// <summary>The press that grabbed it ended, even when a new press follows within the same frame.</summary>
+    public void OnColliderPointerUp()
+    {
+        offset = Vector3.Zero;
+        _isDown = false;
+    }
+
     protected override void Update()
     {
         if (_isDown)
@@ -54,7 +61,7 @@ public sealed class DragCube : Behaviour, IColliderPointerDownHandler, ITriggerE
             var cam = Camera.Main;
             if (cam is not null) targetPos = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, offsetZ)) + offset;
         }
-        if (Input.GetMouseButtonUp(0) && _isDown)
+        if (_isDown && !Input.GetMouseButton(0))
         {
             offset = Vector3.Zero;
             _isDown = false;

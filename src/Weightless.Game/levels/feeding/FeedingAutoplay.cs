@@ -68,6 +68,12 @@ public sealed class FeedingAutoplay : LevelBot<FeedingAutoplay.Step>
         }
     }
 
+    /// <summary>A grab or a carry someone else broke off: pick again, the nearest item may have changed.</summary>
+    protected override void OnFingerLost()
+    {
+        if (Phase is Step.Pressed or Step.Carry) Enter(Step.Grab, RestFrames);
+    }
+
     /// <summary>The uneaten item nearest her mouth.</summary>
     SpaceFood? NextItem()
     {

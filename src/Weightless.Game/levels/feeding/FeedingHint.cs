@@ -79,19 +79,10 @@ public sealed class FeedingHint : Behaviour
         }
         hand.SceneObject.SetActive(true);
 
-        float t = _clock / Cycle;
-        // 0–0.2 press on the food, 0.2–0.75 carry, 0.75–1 lift and fade.
-        float carry = Easing.Evaluate(Ease.InOutQuad, MathEx.InverseLerp(0.2f, 0.75f, t));
+        // A fifth of the cycle pressing on the food, then carried to her mouth.
         var from = EatWoman.GetCanvasPointForWorldPos(_shown.Transform.Position, canvas, cam);
         var to = EatWoman.GetCanvasPointForWorldPos(eater.MouthPoint, canvas, cam);
-        hand.Transform.Position = Vector3.Lerp(from, to, carry);
-        float press = t < 0.2f ? 1f - 0.15f * MathF.Sin(t / 0.2f * MathF.PI) : 0.85f + 0.15f * MathEx.InverseLerp(0.75f, 0.9f, t);
-        hand.Transform.LocalScale = new Vector3(press);
-        if (handImage is not null)
-        {
-            float alpha = MathEx.InverseLerp(0f, 0.08f, t) * (1f - MathEx.InverseLerp(0.82f, 1f, t));
-            handImage.Color = handImage.Color.WithAlpha(alpha);
-        }
+        HintHand.Demonstrate(hand, handImage, from, to, _clock / Cycle, pressEnd: 0.2f);
     }
 
     SpaceFood? Nearest()

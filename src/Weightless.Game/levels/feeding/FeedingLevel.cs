@@ -42,7 +42,8 @@ public static class FeedingLevel
     const int EatEffectPoolSize = 3;
 
     static readonly Color Backdrop = Color.FromHex("#1C2340");
-    static CaptionStyle CaptionLook => new(FeedingSprites.Panel(), Color.White, new Vector2(640f, 112f), 40, Color.White);
+    /// <summary>The food counter's light panel behind the words.</summary>
+    static CaptionStyle CaptionLook => CaptionStyle.Default with { Panel = FeedingSprites.Panel(), PanelColor = Color.White, Size = new Vector2(640f, 112f), FontSize = 40 };
 
     /// <summary>The inactive template, a child of <paramref name="parent"/> when one is given.</summary>
     public static SceneObject Build(Transform? parent)
@@ -72,7 +73,8 @@ public static class FeedingLevel
 
         var hint = root.AddComponent<FeedingHint>();
         hint.caption = HintCaption.Create(canvas.Transform, "Hint", FeedingHint.Caption, 226f, CaptionLook);
-        (hint.hand, hint.handImage) = BuildHand(canvas.Transform);
+        hint.handImage = HintHand.Create(canvas.Transform, 130f);
+        hint.hand = hint.handImage.RectTransform;
         hint.eater = eater;
         hint.foods = foods;
         hint.canvas = canvas;
@@ -100,9 +102,7 @@ public static class FeedingLevel
         var capsule = torso.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.2f;
         capsule.Height = 1.3f;
-        var head = ArtShapes.Node("HeadCollider", rig.HeadBone!, Astronaut.HeadCentre);
-        head.Tag = GameTags.Player;
-        head.AddComponent<SphereCollider>().Radius = Astronaut.HeadRadius * 1.1f;
+        PlayerHead.AddCollider(rig, Astronaut.HeadRadius * 1.1f);
 
         // The eat effect pops up beside her head, over her right shoulder as seen from the camera.
         var anchor = ArtShapes.Node("EatEffectAnchor", rig.HeadBone!, Astronaut.HeadCentre + new Vector3(-0.42f, 0.26f, 0f));
@@ -174,14 +174,6 @@ public static class FeedingLevel
             ui.foods[i] = icon.SceneObject;
         }
         return ui;
-    }
-
-    static (RectTransform Hand, Image Image) BuildHand(Transform canvas)
-    {
-        var image = Passive(UiFactory.CreateImage("HintHand", canvas, FeedingSprites.Hand(), Color.White, Vector2.Zero, new Vector2(130f, 130f)));
-        // The fingertip is at the top middle of the picture; that point follows the demonstration.
-        image.RectTransform.Pivot = new Vector2(0.53f, 0.9f);
-        return (image.RectTransform, image);
     }
 
     /// <summary>The "yum" pop and the pool that hands it out under "eatEffect".</summary>

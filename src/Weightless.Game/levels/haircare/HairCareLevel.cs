@@ -40,12 +40,8 @@ public static class HairCareLevel
         var t = root.Transform;
 
         HygieneCornerArt.Build(t);
-        // Inside the cabin: no sky, a soft haze in the cabin's colour that only touches the far wall.
-        var look = root.AddComponent<LevelLook>();
-        look.fog = true;
-        look.fogColor = Backdrop;
-        look.fogStart = 2f;
-        look.fogEnd = 10f;
+        // The haze only touches the far wall.
+        LevelLook.Cabin(root, Backdrop, fogEnd: 10f);
         var rig = BuildCharacter(world, t);
         var head = rig.HeadBone!;
         var headCentre = head.TransformPoint(Astronaut.HeadCentre);
@@ -100,11 +96,7 @@ public static class HairCareLevel
         character.Transform.SetParent(parent, false);
         character.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
 
-        var head = ArtShapes.Node("HeadCollider", rig.HeadBone!, Astronaut.HeadCentre);
-        head.Tag = GameTags.Player;
-        var sphere = head.AddComponent<SphereCollider>();
-        sphere.Radius = FoamRadius;
-        sphere.IsTrigger = true;
+        PlayerHead.AddCollider(rig, FoamRadius, trigger: true);
         return rig;
     }
 
@@ -204,28 +196,31 @@ public static class HairCareLevel
         var captions = LevelCanvas.Overlay(root.Transform, "HairCareCaptions");
         // Near the bottom, where the click button shows between the steps.
         var c = captions.Transform;
-        hints.shampooComingHint = HintCaption.Create(c, "ShampooComingHint", HairCareHints.ShampooComingText, 120f, CaptionLook);
-        hints.rubHint = HintCaption.Create(c, "RubHint", HairCareHints.RubText, 120f, CaptionLook);
-        hints.towelComingHint = HintCaption.Create(c, "TowelComingHint", HairCareHints.TowelComingText, 120f, CaptionLook);
-        hints.dryHint = HintCaption.Create(c, "DryHint", HairCareHints.DryText, 120f, CaptionLook);
+        hints.shampooComingHint = HintCaption.Create(c, "ShampooComingHint", HairCareHints.ShampooComingText, 120f);
+        hints.rubHint = HintCaption.Create(c, "RubHint", HairCareHints.RubText, 120f);
+        hints.towelComingHint = HintCaption.Create(c, "TowelComingHint", HairCareHints.TowelComingText, 120f);
+        hints.dryHint = HintCaption.Create(c, "DryHint", HairCareHints.DryText, 120f);
         BuildMeter(c, hints);
     }
 
-    /// <summary>The foam meter over the captions, clear of the click button: a word and a bar that fills to enough.</summary>
+    /// <summary>
+    /// The foam meter over the captions, clear of the click button and, a little left of the middle,
+    /// of the bottle and the towel where the hand sets them down: a word and a bar that fills to enough.
+    /// </summary>
     static void BuildMeter(Transform canvas, HairCareHints hints)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var rect = UiFactory.CreateElement("FoamMeter", canvas, new Vector2(0f, 330f), new Vector2(440f, 64f), bottom, bottom);
+        var rect = UiFactory.CreateElement("FoamMeter", canvas, new Vector2(-110f, 330f), new Vector2(340f, 64f), bottom, bottom);
         var panel = rect.SceneObject.AddComponent<Image>();
         panel.Sprite = UiSprites.Panel;
         panel.Type = ImageType.Sliced;
         panel.Color = MeterPanel;
         panel.RaycastTarget = false;
-        var word = UiFactory.CreateLabel("Word", rect.Transform, HairCareHints.FoamMeterText, 32, Color.White, new Vector2(-140f, 0f), new Vector2(120f, 50f));
+        var word = UiFactory.CreateLabel("Word", rect.Transform, HairCareHints.FoamMeterText, 32, Color.White, new Vector2(-105f, 0f), new Vector2(100f, 50f));
         word.RaycastTarget = false;
-        var track = UiFactory.CreateImage("Track", rect.Transform, null, Color.White.WithAlpha(0.22f), new Vector2(60f, 0f), new Vector2(270f, 22f));
+        var track = UiFactory.CreateImage("Track", rect.Transform, null, Color.White.WithAlpha(0.22f), new Vector2(50f, 0f), new Vector2(190f, 22f));
         track.RaycastTarget = false;
-        var fill = UiFactory.CreateImage("Fill", rect.Transform, null, Color.White, new Vector2(60f, 0f), new Vector2(270f, 22f), ImageType.Filled);
+        var fill = UiFactory.CreateImage("Fill", rect.Transform, null, Color.White, new Vector2(50f, 0f), new Vector2(190f, 22f), ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
@@ -236,7 +231,6 @@ public static class HairCareLevel
         hints.fullColor = Palette.Go;
     }
 
-    static readonly Color MeterPanel = new(0.06f, 0.09f, 0.2f, 0.78f);
-
-    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(660f, 110f), 38, Color.White);
+    /// <summary>The meter's panel: the captions' own.</summary>
+    static Color MeterPanel => CaptionStyle.Default.PanelColor;
 }

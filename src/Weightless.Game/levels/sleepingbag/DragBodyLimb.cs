@@ -87,13 +87,20 @@ public sealed class DragBodyLimb : Behaviour
         var input = World.Input;
         if (input.GetMouseButtonDown(0))
         {
+            if (isDrag)
+            {
+                // Released and pressed again within one frame: the old drag ends first.
+                isDrag = false;
+                CheakInArea();
+                if (isOK) return;
+            }
             VibratorManager.Trigger(1);
             if (!camera.IsAlive()) camera = Camera.Main; // the level's camera may wake after this handle
             if (camera.IsAlive() && IsPressOnHandle(input.PointerPosition)) MouseDownSelect();
         }
         if (isDrag) UpdateDrag();
         if (!_isDraged && _targetBone.IsAlive()) Transform.Position = _targetBone!.Position;
-        if (isDrag && input.GetMouseButtonUp(0))
+        if (isDrag && !input.GetMouseButton(0))
         {
             isDrag = false;
             CheakInArea();

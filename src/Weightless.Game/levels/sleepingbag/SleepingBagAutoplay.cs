@@ -58,7 +58,11 @@ public sealed class SleepingBagAutoplay : LevelBot
             return;
         }
         var gap = ScreenPoint(cam, place.Position) - ScreenPoint(cam, level.playerTran.Position);
-        if (gap.LengthSquared() > 1e-6f) MoveTo(input, Pointer + Vector2.Normalize(gap) * SwipeSpeed);
+        if (gap.LengthSquared() <= 1e-6f) return;
+        var next = Pointer + Vector2.Normalize(gap) * SwipeSpeed;
+        // A finger at the screen's edge lifts and swipes again from the middle, as a player's does.
+        if (next.X < 0f || next.Y < 0f || next.X > World.Platform.ScreenWidth || next.Y > World.Platform.ScreenHeight) LetGo(input);
+        else MoveTo(input, next);
     }
 
     void Pose(InputState input, Camera cam)
@@ -85,6 +89,9 @@ public sealed class SleepingBagAutoplay : LevelBot
             return;
         }
     }
+
+    /// <summary>The limb in hand was let go by someone else: pick the next open one afresh (swipes and the zip press again by themselves).</summary>
+    protected override void OnFingerLost() => _dragging = null;
 
     void LetGo(InputState input)
     {

@@ -107,21 +107,11 @@ public sealed class SleepingBagHint : Behaviour
     {
         if (hand is null || Camera.Main is not { } cam || limb.getTargetIkPoint is not { } spot) return;
         _clock = (_clock + World.Clock.DeltaTime) % Cycle;
-        float t = _clock / Cycle;
-        // 0–0.25 press on the handle, 0.25–0.75 carry it, 0.75–1 lift and fade.
-        float carry = Easing.Evaluate(Ease.InOutQuad, MathEx.InverseLerp(0.25f, 0.75f, t));
+        // A quarter of the cycle pressing on the handle, then carried to its spot. The hint canvas
+        // lies over the screen, one unit per pixel.
         var from = cam.WorldToScreenPoint(limb.Transform.Position);
         var to = cam.WorldToScreenPoint(spot.Transform.Position);
-        var at = Vector3.Lerp(from, to, carry);
-        // The hint canvas lies over the screen, one unit per pixel.
-        hand.Transform.Position = new Vector3(at.X, at.Y, 0f);
-        float press = t < 0.25f ? 1f - 0.15f * MathF.Sin(t / 0.25f * MathF.PI) : 0.85f + 0.15f * MathEx.InverseLerp(0.75f, 0.9f, t);
-        hand.Transform.LocalScale = new Vector3(press);
-        if (handImage is not null)
-        {
-            float alpha = MathEx.InverseLerp(0f, 0.08f, t) * (1f - MathEx.InverseLerp(0.82f, 1f, t));
-            handImage.Color = handImage.Color.WithAlpha(alpha);
-        }
+        HintHand.Demonstrate(hand, handImage, new Vector3(from.X, from.Y, 0f), new Vector3(to.X, to.Y, 0f), _clock / Cycle, pressEnd: 0.25f);
     }
 
     static void SetActive(SceneObject? o, bool active)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Weightless.Engine;
 using Weightless.Game.Art;
-using Weightless.Game.Art.Feeding;
 using Weightless.Game.Art.SleepingBag;
 using Weightless.Game.Effects;
 
@@ -94,7 +93,7 @@ public static class SleepingBagLevel
 
         CompartmentArt.Build(t);
         LevelLook.Cabin(root, CompartmentArt.PadShade);
-        var bag = SleepingBagArt.Build(t, BagCentre);
+        var bag = BuildBag(t);
         var (rig, limbs, bodyIcon) = BuildAstronaut(world, t);
 
         var point1 = Node("Point1", t, PosingPlace);
@@ -138,7 +137,36 @@ public static class SleepingBagLevel
         return root;
     }
 
-    static CaptionStyle CaptionLook => new(UiSprites.Panel, new Color(0.07f, 0.09f, 0.22f, 0.8f), new Vector2(640f, 112f), 38, Color.White);
+    /// <summary>The bag on the back wall, and its script, which folds its halves shut over her and runs its zipper up.</summary>
+    static SleepingBag BuildBag(Transform level)
+    {
+        var parts = SleepingBagArt.Build(level, BagCentre);
+        var bag = parts.Bag.AddComponent<SleepingBag>();
+        bag.rightAnimator = parts.RightHalf;
+        bag.leftAnimator = parts.LeftHalf;
+        bag.zipperAnimator = parts.Zipper;
+        return bag;
+    }
+
+    /// <summary>
+    /// The posing markers' panel on the UI camera's canvas: it shows a marker over each handle and
+    /// spot the level offers. Inactive until the level uses it.
+    /// </summary>
+    public static TipPanel BuildMarkerPanel(Transform canvas, Camera uiCamera)
+    {
+        var (panelObject, marker) = MarkerArt.BuildPanel(canvas);
+        marker.AddComponent<TipPanelItem>();
+        var panel = panelObject.AddComponent<TipPanel>();
+        panel.realLineSprite = MarkerArt.RealRing;
+        panel.dottedLineSprite = MarkerArt.DottedRing;
+        panel.inPlaceSprite = MarkerArt.TickedRing;
+        panel.ringReach = MarkerArt.RingReach;
+        panel.uiCamera = uiCamera;
+        panel.tipPerfab = marker;
+        return panel;
+    }
+
+    static CaptionStyle CaptionLook => CaptionStyle.Default with { PanelColor = new Color(0.07f, 0.09f, 0.22f, 0.8f), Size = new Vector2(640f, 112f) };
 
     static void BuildHints(SceneObject root, Level2 level)
     {
@@ -148,11 +176,8 @@ public static class SleepingBagLevel
         hint.swipeHint = HintCaption.Create(canvas.Transform, "SwipeHint", SleepingBagHint.SwipeCaption, 200f, CaptionLook);
         hint.secondSwipeHint = HintCaption.Create(canvas.Transform, "SecondSwipeHint", SleepingBagHint.SecondSwipeCaption, 200f, CaptionLook);
         hint.zipHint = HintCaption.Create(canvas.Transform, "ZipHint", SleepingBagHint.ZipCaption, 200f, CaptionLook);
-        var hand = UiFactory.CreateImage("HintHand", canvas.Transform, FeedingSprites.Hand(), Color.White, Vector2.Zero, new Vector2(120f, 120f));
-        hand.RaycastTarget = false;
-        hand.RectTransform.Pivot = new Vector2(0.53f, 0.9f); // the fingertip
-        hint.hand = hand.RectTransform;
-        hint.handImage = hand;
+        hint.handImage = HintHand.Create(canvas.Transform, 120f);
+        hint.hand = hint.handImage.RectTransform;
     }
 
     /// <summary>

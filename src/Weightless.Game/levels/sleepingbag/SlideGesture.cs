@@ -30,7 +30,9 @@ public sealed class SlideGesture : Behaviour
             _down = true;
             _downPos = pointer;
         }
-        if (input.GetMouseButtonUp(0)) _down = false;
+        // Held or not at the frame's end, not the release edge: a release and a new press within one
+        // frame (a quick re-click) leave the new press down.
+        if (!input.GetMouseButton(0)) _down = false;
         else if (_down)
         {
             var delta = pointer - _downPos;

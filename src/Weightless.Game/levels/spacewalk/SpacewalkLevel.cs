@@ -30,8 +30,6 @@ public static class SpacewalkLevel
     /// <summary>Her crewmate works on the hull's left flank, outside the handrail, along these lengths of it.</summary>
     public const float CompanionX = -1.35f;
 
-    static readonly Color Caption = new(0.06f, 0.09f, 0.2f, 0.78f);
-
     public static SceneObject Build(Transform? parent)
     {
         var root = LevelTemplate.CreateRoot(TemplateName, parent);
@@ -177,5 +175,21 @@ public static class SpacewalkLevel
         hints.storeHint = HintCaption.Create(c, "StoreHint", "Tap to store the sample", 170f, CaptionLook);
     }
 
-    static CaptionStyle CaptionLook => new(UiSprites.Panel, Caption, new Vector2(600f, 110f), 38, Color.White);
+    /// <summary>The sample markers' panel on the UI camera's canvas: it puts a marker over each sample in reach.</summary>
+    public static TipUIPanel BuildSampleMarkerPanel(Transform canvas, Camera uiCamera)
+    {
+        var art = SampleMarkerArt.BuildPanel(canvas);
+        var panel = art.Panel.AddComponent<TipUIPanel>();
+        panel.camera = uiCamera;
+        panel.perfab = art.Marker;
+        var icon = art.Marker.AddComponent<TipObjectIcon>();
+        icon.scanAnimator = art.ScanAnimator;
+        icon.scanGroup = art.ScanGroup;
+        icon.offerMark = art.OfferMark;
+        icon.declinedMark = art.DeclinedMark;
+        art.Panel.SetActive(true);
+        return panel;
+    }
+
+    static CaptionStyle CaptionLook => CaptionStyle.Default with { Size = new Vector2(600f, 110f) };
 }

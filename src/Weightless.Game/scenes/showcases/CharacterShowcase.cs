@@ -272,6 +272,6 @@ public sealed class CharacterShowcaseDirector : Behaviour
             Handles[_dragging].Position = ViewCamera.ScreenToWorldPoint(new Vector3(pointer, _dragDepth));
             Rig.Ik!.solver.GetEffector((FullBodyBipedEffector)_dragging).positionWeight = 1f;
         }
-        if (input.GetButtonUp(PointerButton.Primary)) _dragging = -1;
+        if (!input.GetButton(PointerButton.Primary)) _dragging = -1;
     }
 }

@@ -46,7 +46,7 @@ public static class JoystickShowcase
 
         var captions = LevelCanvas.Overlay(root.Transform, "Captions");
         HintCaption.Create(captions.Transform, "Hint", "Drag anywhere to walk her", 110f,
-            new CaptionStyle(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(680f, 100f), 32, Color.White));
+            CaptionStyle.Default with { Size = new Vector2(680f, 100f), FontSize = 32 });
         GameState.GameStart();
         return controller;
     }

@@ -57,7 +57,7 @@ public static class SampleBoxShowcase
 
         var captions = LevelCanvas.Overlay(root.Transform, "Captions");
         HintCaption.Create(captions.Transform, "Hint", "Tap: the box closes round the sample", 110f,
-            new CaptionStyle(UiSprites.Panel, new Color(0.06f, 0.09f, 0.2f, 0.78f), new Vector2(680f, 100f), 32, Color.White));
+            CaptionStyle.Default with { Size = new Vector2(680f, 100f), FontSize = 32 });
         GameState.GameStart();
         return box;
     }
