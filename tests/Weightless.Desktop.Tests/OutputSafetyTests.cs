@@ -216,6 +216,20 @@ public sealed class OutputSafetyTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
+    [Theory]
+    [InlineData("script.txt", "the preferences file (\"script.txt\") and the input script (\"script.txt\")")]
+    [InlineData("window.json", "the preferences file (\"window.json\") and the window settings file")]
+    public void The_files_the_game_keeps_are_never_a_file_it_reads_or_each_other(string prefs, string expected)
+    {
+        var before = Snapshot();
+
+        var run = DesktopApp.RunIn(_dir, null, "--prefs", prefs, "--input-script", "script.txt", "--headless", "--frames", "3");
+
+        // Read as preferences, the script would have been moved aside as damaged.
+        AssertRefusedWithOneLine(run, expected, "are the same file");
+        Assert.Equal(before, Snapshot());
+    }
+
     [Fact]
     public void Outputs_of_their_own_are_written_and_the_log_may_go_to_standard_output()
     {

@@ -97,6 +97,32 @@ public sealed partial class WindowHabitsTests(DisplayFixture display) : IDisposa
     }
 
     [SkippableFact]
+    public void The_window_shows_the_games_own_icon_the_right_way_up()
+    {
+        display.RequireXdotool();
+        (int Width, int Height, uint[] Argb)? icon = null;
+        var (run, _) = Play(window => icon = X11Window.ReadIcon(display.Display!, window));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.NotNull(icon);
+
+        var expected = Game.Art.GameIcon.Paint(Game.Art.GameIcon.WindowSize);
+        Assert.Equal((expected.Width, expected.Height), (icon.Value.Width, icon.Value.Height));
+        int wrong = 0;
+        for (int y = 0; y < expected.Height; y++)
+        {
+            for (int x = 0; x < expected.Width; x++)
+            {
+                // The window manager's rows run from the top, the engine's from the bottom.
+                int i = ((expected.Height - 1 - y) * expected.Width + x) * 4;
+                var px = expected.Pixels;
+                uint want = (uint)px[i + 3] << 24 | (uint)px[i] << 16 | (uint)px[i + 1] << 8 | px[i + 2];
+                if (icon.Value.Argb[y * expected.Width + x] != want) wrong++;
+            }
+        }
+        Assert.Equal(0, wrong);
+    }
+
+    [SkippableFact]
     public void A_remembered_window_larger_than_the_screen_opens_fitted_into_it_and_is_saved_so()
     {
         display.RequireXdotool();

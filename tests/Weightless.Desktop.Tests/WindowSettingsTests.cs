@@ -70,6 +70,13 @@ public sealed class WindowSettingsTests : IDisposable
         long length = new FileInfo(SettingsPath).Length;
         var warnings = new List<string>();
 
+        // The reader's one-time set-up (the JSON context's type information) is not what is
+        // measured here: only that an odd file is never read into memory.
+        string warm = SettingsPath + ".warm";
+        new WindowSettings(450, 800, 0, 0).Save(warm, warnings.Add);
+        WindowSettings.Load(warm, warnings.Add);
+        File.Delete(warm);
+
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var loaded = WindowSettings.Load(SettingsPath, warnings.Add);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

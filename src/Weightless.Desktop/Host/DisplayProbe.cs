@@ -17,8 +17,10 @@ internal readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 /// <summary>
 /// Asks GLFW, before the window is opened, whether a display can be reached at all and where the
 /// monitors' work areas lie. Raylib's InitWindow does not stop when GLFW cannot start: it goes on
-/// into OpenGL and the process dies of a segmentation fault, so the game looks first. GLFW is
-/// started and stopped again here, so raylib later starts it exactly as it always does.
+/// into OpenGL and the process dies of a segmentation fault, so the game looks first. GLFW stays
+/// started for raylib, whose own start then finds it ready (GLFW's start does nothing the second
+/// time): raylib sets no start-up hints, so it is started exactly as raylib would, and only once
+/// (starting it costs tens of milliseconds on X11).
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -30,17 +32,10 @@ internal static unsafe class DisplayProbe
     public static bool TryProbe(out ScreenArea[] workAreas)
     {
         workAreas = [];
-        var glfw = NativeFunctionLookup.FindAll("glfwInit", "glfwTerminate", "glfwGetMonitors", "glfwGetMonitorWorkarea");
-        if (glfw[0] == 0 || glfw[1] == 0) return SessionNamesADisplay();
+        var glfw = NativeFunctionLookup.FindAll("glfwInit", "glfwGetMonitors", "glfwGetMonitorWorkarea");
+        if (glfw[0] == 0) return SessionNamesADisplay();
         if (((delegate* unmanaged[Cdecl]<int>)glfw[0])() == 0) return false;
-        try
-        {
-            if (glfw[2] != 0 && glfw[3] != 0) workAreas = WorkAreas(glfw[2], glfw[3]);
-        }
-        finally
-        {
-            ((delegate* unmanaged[Cdecl]<void>)glfw[1])();
-        }
+        if (glfw[1] != 0 && glfw[2] != 0) workAreas = WorkAreas(glfw[1], glfw[2]);
         return true;
     }
 

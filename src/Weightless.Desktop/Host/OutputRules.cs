@@ -4,8 +4,9 @@ namespace Weightless.Desktop.Host;
 
 /// <summary>
 /// The files one run reads and writes, checked together before anything runs, so no output can
-/// destroy a file: an output never names a file the run reads or keeps, nor another output
-/// (however it is reached: links, hard links, ".." through a linked folder), and only ever names a
+/// destroy a file: an output never names a file the run reads or keeps, nor another output, and
+/// the files the game keeps are neither each other nor the input script (however a name reaches
+/// the file: links, hard links, ".." through a linked folder); an output only ever names a
 /// plain file or nothing yet: a device, FIFO, socket or folder is refused. The one exception is
 /// an output that may go to the standard streams (<c>--log /dev/stdout</c>).
 /// </summary>
@@ -62,6 +63,14 @@ internal sealed class OutputRules
                     ? $"{Describe(_entries[j])} and {Describe(_entries[i])} are the same file; give each output its own"
                     : $"{Describe(_entries[i])} is {Describe(_entries[j])}; an output never overwrites a file the game reads";
             }
+        }
+        // The files the game saves itself must be neither each other nor a file it only reads.
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Role != Role.Kept) continue;
+            for (int j = i + 1; j < _entries.Count; j++)
+                if (_entries[j].Role != Role.Output && identities[i].SameFileAs(identities[j]))
+                    return $"{Describe(_entries[i])} and {Describe(_entries[j])} are the same file; the game would save one over the other";
         }
         return null;
     }

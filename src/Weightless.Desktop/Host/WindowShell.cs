@@ -30,25 +30,37 @@ internal static class WindowShell
         var habits = new WindowHabits(WindowSettings.PathBeside(world.Prefs.FilePath), world.Log.Warning);
         var remembered = habits.Load();
         var placement = WindowHabits.OpeningPlacement(options.Width, options.Height, options.SizeGiven || options.Fullscreen, remembered, workAreas);
-        Rendering.RasteriserThreads.Choose(); // before the GL context: the driver reads it then
-        Raylib.InitWindow(placement.Width, placement.Height, "Weightless");
-        if (!Raylib.IsWindowReady()) return GameHost.Fail(NoWindow, 1);
+        GameHost.AddInput(world, script, new WindowInput(), recorder);
+
+        // The scene is built while the window opens: building is the game's own code and touches
+        // nothing of the window, and opening it (the display, the OpenGL driver) takes longer. The
+        // size asked for stands in for the drawable size until the first frame reads the real one.
+        // Nothing here touches the world until the building is done.
+        world.Platform.ScreenWidth = placement.Width;
+        world.Platform.ScreenHeight = placement.Height;
+        Rendering.RasteriserThreads.Choose(); // before the GL context (the driver reads it then) and before the building starts
+        var building = Task.Run(() => world.LoadScene(build));
+        bool windowOpen = false;
         try
         {
+            Raylib.InitWindow(placement.Width, placement.Height, "Weightless");
+            windowOpen = Raylib.IsWindowReady();
+            if (!windowOpen) return GameHost.Fail(NoWindow, 1);
             WindowHabits.RestorePosition(placement, remembered, workAreas);
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is game input, not "quit"
             Raylib.SetWindowMinSize(160, 160);
-            if (!Input.GlfwButtonEvents.Install())
+            bool buttonEvents = Input.GlfwButtonEvents.Install();
+            building.GetAwaiter().GetResult();
+            if (!buttonEvents)
                 world.Log.Warning("Window input: GLFW's button events are out of reach; a click shorter than a frame may be missed");
+
             using var renderer = new SceneRenderer(world, options.RenderOptions);
             using var canvases = new UI.CanvasDrawer(world, renderer);
             Haptics.HapticsOverlay.Attach(renderer);
             using var audio = Audio.DesktopAudio.Open(world);
             var overlay = new FrameOverlay();
-            GameHost.AddInput(world, script, new WindowInput(), recorder);
             SyncScreenSize(world);
-            world.LoadScene(build);
             Loop(world, options, renderer, overlay, habits, stats);
             // A screenshot that was asked for and not written is a failed run, not a warning.
             if (renderer.UnsavedScreenshots > 0)
@@ -56,9 +68,15 @@ internal static class WindowShell
         }
         finally
         {
-            habits.Save();
-            Input.GlfwButtonEvents.Uninstall();
-            Raylib.CloseWindow();
+            // Whatever ended the run, the building is over before the world goes (its own failure
+            // was already thrown above when it came first).
+            building.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+            if (windowOpen)
+            {
+                habits.Save();
+                Input.GlfwButtonEvents.Uninstall();
+                Raylib.CloseWindow();
+            }
         }
         return 0;
     }

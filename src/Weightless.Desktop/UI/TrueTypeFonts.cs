@@ -6,8 +6,9 @@ namespace Weightless.Desktop.UI;
 
 /// <summary>
 /// Label fonts for the window: a TrueType font found on the system, rasterised by Raylib at each
-/// pixel size a label asks for (Latin-1), its atlas copied into an engine texture. Without a
-/// TrueType font, Raylib's built-in bitmap font is used, scaled.
+/// pixel size a label asks for (Latin-1), its atlas copied into an engine texture and kept in the
+/// <see cref="FontCache"/> for later starts. Without a TrueType font, Raylib's built-in bitmap font
+/// is used, scaled.
 /// </summary>
 internal sealed class TrueTypeFonts : IUiFontSource
 {
@@ -30,11 +31,15 @@ internal sealed class TrueTypeFonts : IUiFontSource
 
     readonly Dictionary<int, UiFont> _fonts = [];
     readonly DebugLog _log;
+    readonly FontCache? _cache;
     UiFont? _builtIn;
 
-    public TrueTypeFonts(DebugLog log, string? path = null)
+    public TrueTypeFonts(DebugLog log, string? path = null) : this(log, path, FontCache.Default) { }
+
+    internal TrueTypeFonts(DebugLog log, string? path, FontCache? cache)
     {
         _log = log;
+        _cache = cache;
         FontPath = path ?? FindSystemFont();
         if (FontPath is null) log.Warning("No TrueType font found; labels use the built-in font");
     }
@@ -68,6 +73,8 @@ internal sealed class TrueTypeFonts : IUiFontSource
 
     unsafe UiFont? Load(string path, int pixelSize)
     {
+        string name = $"{Path.GetFileNameWithoutExtension(path)}-{pixelSize}";
+        if (_cache?.Read(path, pixelSize, name) is { } kept) return kept;
         var rl = Raylib.LoadFontEx(path, pixelSize, s_codepoints, s_codepoints.Length);
         if (!Raylib.IsFontValid(rl) || rl.GlyphCount == 0)
         {
@@ -76,7 +83,10 @@ internal sealed class TrueTypeFonts : IUiFontSource
         }
         try
         {
-            return Convert(rl, pixelSize, 1f, $"{Path.GetFileNameWithoutExtension(path)}-{pixelSize}");
+            var glyphs = new List<(int, UiGlyph)>(rl.GlyphCount);
+            var font = Convert(rl, pixelSize, 1f, name, glyphs: glyphs);
+            _cache?.Write(path, font, glyphs);
+            return font;
         }
         finally
         {
@@ -99,7 +109,7 @@ internal sealed class TrueTypeFonts : IUiFontSource
         return Convert(source, source.BaseSize, 1f, "builtin");
     }
 
-    static unsafe UiFont Convert(Font rl, int pixelSize, float scale, string name, EngineTexture? sharedAtlas = null)
+    static unsafe UiFont Convert(Font rl, int pixelSize, float scale, string name, EngineTexture? sharedAtlas = null, List<(int, UiGlyph)>? glyphs = null)
     {
         var atlas = sharedAtlas ?? CopyAtlas(rl.Texture, name);
         var font = new UiFont(pixelSize, rl.BaseSize * scale, atlas) { Name = name };
@@ -110,7 +120,9 @@ internal sealed class TrueTypeFonts : IUiFontSource
             float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
             // Raylib's rectangles count rows from the top; engine textures from the bottom.
             var atlasRect = new Rect(r.X, atlas.Height - (r.Y + r.Height), r.Width, r.Height);
-            font.SetGlyph(g.Value, new UiGlyph(advance * scale, g.OffsetX * scale, g.OffsetY * scale, r.Width * scale, r.Height * scale, atlasRect));
+            var glyph = new UiGlyph(advance * scale, g.OffsetX * scale, g.OffsetY * scale, r.Width * scale, r.Height * scale, atlasRect);
+            font.SetGlyph(g.Value, glyph);
+            glyphs?.Add((g.Value, glyph));
         }
         return font;
     }

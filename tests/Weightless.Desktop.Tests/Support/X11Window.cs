@@ -39,6 +39,51 @@ static partial class X11Window
         }
     }
 
+    /// <summary>
+    /// The window's icon as the window manager reads it (_NET_WM_ICON: the first image's width,
+    /// height and rows from the top, each pixel 0xAARRGGBB); null when there is none.
+    /// </summary>
+    public static unsafe (int Width, int Height, uint[] Argb)? ReadIcon(string display, string windowId)
+    {
+        nint connection = XOpenDisplay(display);
+        if (connection == 0) return null;
+        try
+        {
+            nint window = nint.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture);
+            nint property = XInternAtom(connection, "_NET_WM_ICON", 0);
+            const nint AnyPropertyType = 0;
+            int status = XGetWindowProperty(connection, window, property, 0, 1 << 20, 0, AnyPropertyType,
+                out _, out int format, out nuint count, out _, out nint data);
+            if (status != 0 || data == 0) return null;
+            try
+            {
+                // Format-32 properties come back as C longs: 8 bytes each on 64-bit Linux.
+                if (format != 32 || count < 2) return null;
+                var items = new ReadOnlySpan<long>((void*)data, (int)count);
+                int width = (int)items[0], height = (int)items[1];
+                if (width <= 0 || height <= 0 || (long)count < 2 + (long)width * height) return null;
+                var argb = new uint[width * height];
+                for (int i = 0; i < argb.Length; i++) argb[i] = (uint)items[2 + i];
+                return (width, height, argb);
+            }
+            finally
+            {
+                XFree(data);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete, nint type,
+        out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
+
     /// <summary>Another application's window: a plain window mapped on the display until disposed. Its id is as xdotool prints it.</summary>
     public sealed class Other : IDisposable
     {
