@@ -36,6 +36,7 @@ public sealed class InputState
     readonly bool[] _keyHeld = new bool[KeyCount];
     readonly bool[] _keyDown = new bool[KeyCount];
     readonly bool[] _keyUp = new bool[KeyCount];
+    readonly int[] _keyPresses = new int[KeyCount];
     readonly List<IInputSource> _sources = [];
 
     public Vector2 PointerPosition { get; private set; }
@@ -71,6 +72,9 @@ public sealed class InputState
     public bool GetKey(Key k) => _keyHeld[(int)k];
     public bool GetKeyDown(Key k) => _keyDown[(int)k];
     public bool GetKeyUp(Key k) => _keyUp[(int)k];
+
+    /// <summary>How many times the key went down this frame: quick taps that all fall within one frame each count.</summary>
+    public int GetKeyPressCount(Key k) => _keyPresses[(int)k];
 
     // Raw feed, called by sources during Poll.
 
@@ -112,6 +116,7 @@ public sealed class InputState
         if (k == Key.None || _keyHeld[i]) return;
         _keyHeld[i] = true;
         _keyDown[i] = true;
+        _keyPresses[i]++;
         AnyDown = true;
     }
 
@@ -143,6 +148,7 @@ public sealed class InputState
         Array.Clear(_up);
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_keyPresses);
         AnyDown = false;
         PointerCancelled = false;
         var before = PointerPosition;

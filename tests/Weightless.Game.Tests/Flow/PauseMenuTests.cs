@@ -197,6 +197,27 @@ public class PauseMenuTests : MainSceneTest
         Assert.Equal(outcome, seen);
     }
 
+    [Theory]
+    [InlineData(Key.Down, 3, PauseMenu.Row.Quit)] // from Sound: Vibration, Fullscreen, Quit
+    [InlineData(Key.Down, 4, PauseMenu.Row.Resume)] // round past Quit
+    [InlineData(Key.Up, 2, PauseMenu.Row.Quit)]
+    public void Arrow_taps_that_fall_within_one_frame_each_move_one_row(Key key, int taps, PauseMenu.Row expected)
+    {
+        PressKey(Key.Escape);
+        PressKey(Key.Down);
+        Assert.Equal(PauseMenu.Row.Sound, Menu.Selected);
+        Runner.Input.At(Runner.Frame + 1, input =>
+        {
+            for (int i = 0; i < taps; i++)
+            {
+                input.PressKey(key);
+                input.ReleaseKey(key); // a quick tap: down and up again before the frame's poll
+            }
+        });
+        Runner.Step(2);
+        Assert.Equal(expected, Menu.Selected);
+    }
+
     [Fact]
     public void The_mouse_over_a_row_selects_it_and_the_marker_follows()
     {
@@ -209,6 +230,40 @@ public class PauseMenuTests : MainSceneTest
         PressKey(Key.Up);
         Assert.Equal(PauseMenu.Row.Fullscreen, Menu.Selected);
         Assert.Equal(RowButton(PauseMenu.Row.Fullscreen).RectTransform.AnchoredPosition, Menu.selection!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_pointer_resting_where_a_row_appears_leaves_resume_selected_until_it_moves_or_presses()
+    {
+        PressKey(Key.Escape);
+        var quit = ScreenOf(RowButton(PauseMenu.Row.Quit));
+        var sound = ScreenOf(RowButton(PauseMenu.Row.Sound));
+        PressKey(Key.Escape);
+        Runner.Input.MoveAt(Runner.Frame + 1, quit); // left there by the last drag of the level
+        Runner.Step(5);
+
+        PressKey(Key.Escape);
+        Runner.Step(5);
+        Assert.Equal(PauseMenu.Row.Resume, Menu.Selected);
+        Assert.Equal(RowButton(PauseMenu.Row.Resume).RectTransform.AnchoredPosition, Menu.selection!.AnchoredPosition);
+        PressKey(Key.Enter);
+        Assert.False(World.IsPaused); // Enter resumed: it did not quit
+        Assert.False(World.Platform.QuitRequested);
+
+        PressKey(Key.Escape);
+        Runner.Input.MoveAt(Runner.Frame + 1, quit + new Vector2(2f, 0f)); // a nudge within the row under it
+        Runner.Step(2);
+        Assert.Equal(PauseMenu.Row.Quit, Menu.Selected);
+
+        PressKey(Key.Escape);
+        Runner.Input.MoveAt(Runner.Frame + 1, sound);
+        Runner.Step(2);
+        PressKey(Key.Escape);
+        Runner.Step(3);
+        Assert.Equal(PauseMenu.Row.Resume, Menu.Selected); // reopened under a still pointer: Resume again
+        Runner.Input.PressAt(Runner.Frame + 1, sound); // a press on the row under it, held
+        Runner.Step(2);
+        Assert.Equal(PauseMenu.Row.Sound, Menu.Selected);
     }
 
     [Fact]

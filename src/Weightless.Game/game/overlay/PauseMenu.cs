@@ -1,3 +1,4 @@
+using System.Numerics;
 using Weightless.Engine;
 
 namespace Weightless.Game;
@@ -8,7 +9,9 @@ namespace Weightless.Game;
 /// it stopped. The page's Sound and Vibration rows are the top-left switches themselves (the same
 /// saved keys, the same handlers, so both show the same state); Fullscreen is the window's, as F11;
 /// Quit closes the window as its close button does. Mouse and keyboard both work: Up and Down move
-/// the selection (the mouse over a row moves it too), Enter presses the selected row.
+/// the selection, Enter presses the selected row. The page opens on Resume; the mouse selects the row
+/// under it only once it has moved (or pressed) since, so a pointer left resting where a row appears
+/// does not put Enter on Quit.
 /// </summary>
 /// <remarks>Its object runs while the world is paused; everything else stands still under the page.</remarks>
 public sealed class PauseMenu : Behaviour
@@ -46,6 +49,8 @@ public sealed class PauseMenu : Behaviour
     const int RowCount = 5;
 
     [NotCopied] int _selected;
+    [NotCopied] int _rowUnderPointer = -1;
+    [NotCopied] bool _pointerSelects;
     [NotCopied] Action<bool>? _onFocus;
 
     /// <summary>The row Enter presses.</summary>
@@ -92,6 +97,7 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        bool wasOpen = IsOpen;
         if (input.GetKeyDown(Key.Escape))
         {
             if (World.IsPaused) Resume();
@@ -101,8 +107,14 @@ public sealed class PauseMenu : Behaviour
         if (page is not null && page.ActiveSelf != World.IsPaused) Show(World.IsPaused);
         if (!IsOpen) return;
 
-        if (input.GetKeyDown(Key.Down)) Select(_selected + 1);
-        if (input.GetKeyDown(Key.Up)) Select(_selected - 1);
+        if (wasOpen && !_pointerSelects && input.PointerDelta != Vector2.Zero)
+        {
+            _pointerSelects = true;
+            if (_rowUnderPointer >= 0) Select(_rowUnderPointer);
+        }
+        // Each press moves one row, however many of them fall within one frame.
+        int steps = input.GetKeyPressCount(Key.Down) - input.GetKeyPressCount(Key.Up);
+        if (steps != 0) Select(_selected + steps);
         // Alt+Enter is the window's fullscreen key, not a press of the selected row.
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.Enter) && !alt) Press(Selected);
@@ -162,7 +174,22 @@ public sealed class PauseMenu : Behaviour
         World.Platform.RequestQuit();
     }
 
-    internal void Hover(Row row) => Select((int)row);
+    internal void PointerEntered(Row row)
+    {
+        _rowUnderPointer = (int)row;
+        if (_pointerSelects) Select(_rowUnderPointer);
+    }
+
+    internal void PointerLeft(Row row)
+    {
+        if (_rowUnderPointer == (int)row) _rowUnderPointer = -1;
+    }
+
+    internal void PointerPressed(Row row)
+    {
+        _pointerSelects = true;
+        Select((int)row);
+    }
 
     void Select(int index)
     {
@@ -176,6 +203,7 @@ public sealed class PauseMenu : Behaviour
         if (open)
         {
             _selected = (int)Row.Resume;
+            _pointerSelects = false; // a resting pointer is not a choice
             ShowSwitches();
             PlaceSelection();
         }
@@ -212,8 +240,8 @@ public sealed class PauseMenu : Behaviour
     }
 }
 
-/// <summary>A row of the pause menu: the mouse over it selects it, as Up and Down do.</summary>
-public sealed class PauseMenuRow : Behaviour, IPointerEnterHandler
+/// <summary>A row of the pause menu: the mouse moved over it, or pressed on it, selects it, as Up and Down do.</summary>
+public sealed class PauseMenuRow : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler
 {
     [NotCopied] PauseMenu? _menu;
     [NotCopied] PauseMenu.Row _row;
@@ -224,5 +252,9 @@ public sealed class PauseMenuRow : Behaviour, IPointerEnterHandler
         _row = row;
     }
 
-    public void OnPointerEnter(PointerEventData eventData) => _menu?.Hover(_row);
+    public void OnPointerEnter(PointerEventData eventData) => _menu?.PointerEntered(_row);
+
+    public void OnPointerExit(PointerEventData eventData) => _menu?.PointerLeft(_row);
+
+    public void OnPointerDown(PointerEventData eventData) => _menu?.PointerPressed(_row);
 }
