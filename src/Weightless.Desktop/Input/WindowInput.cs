@@ -55,6 +55,9 @@ internal sealed class WindowInput : IInputSource
         {
             var key = (uint)code < (uint)s_byRaylibCode.Length ? s_byRaylibCode[code] : Key.None;
             if (key == Key.None) continue;
+            // Only a fresh press is queued (never a repeat), so a key still held from an earlier
+            // press was let go in between: each quick tap counts, however the frames fall.
+            if (input.GetKey(key)) input.ReleaseKey(key);
             input.PressKey(key);
             if (!Raylib.IsKeyDown((KeyboardKey)code)) input.ReleaseKey(key); // already up again
         }
