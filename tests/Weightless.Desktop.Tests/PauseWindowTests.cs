@@ -119,6 +119,39 @@ public sealed class PauseWindowTests(DisplayFixture display) : IDisposable
         Assert.True(state["paused"]!.GetValue<bool>());
     }
 
+    [SkippableFact]
+    public void In_a_real_window_the_menu_opens_on_resume_under_a_resting_pointer_and_every_quick_arrow_tap_counts()
+    {
+        display.RequireXdotool();
+        var app = DesktopApp.Start(_dir, display.Display,
+            "--size", "450x800", "--frames", "1000000", "--log", InDir("focus.log"), "--screenshot", "20:ready.png");
+        string? window = null;
+        try
+        {
+            WaitFor(() => File.Exists(InDir("ready.png")), "the game did not draw its first frames");
+            window = Xdotool("search", "--name", "^Weightless$")?.Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(window), "the game window was not found");
+            Assert.NotNull(Xdotool("windowfocus", "--sync", window!));
+            Assert.NotNull(Xdotool("mousemove", "--window", window!, "176", "592")); // where the Quit row will appear
+            Thread.Sleep(300);
+            Assert.NotNull(Xdotool("key", "Escape"));
+            WaitFor(() => LogLines().Contains(PauseMenu.PausedByKeyTrace), "Escape did not pause the game");
+            Thread.Sleep(300);
+            // From Resume, four quick taps (xdotool's 12 ms apart, so some share a frame) reach Quit.
+            Assert.NotNull(Xdotool("key", "Down", "Down", "Down", "Down"));
+            Thread.Sleep(300);
+            Assert.NotNull(Xdotool("key", "Return"));
+            WaitFor(() => LogLines().Contains(PauseMenu.QuitTrace), "Enter did not press Quit: the selection was not where four taps from Resume put it");
+            window = null; // it closes itself
+        }
+        finally
+        {
+            if (window is not null) X11Window.RequestClose(display.Display!, window);
+            var run = app.Finish();
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+    }
+
     string[] LogLines()
     {
         try
