@@ -74,7 +74,8 @@ public sealed class SleepingBagHint : Behaviour
         Nearness = 0f;
         if (ring is null || place is null || level.playerTran is null) return;
         float reach = NearRings * ring.ScreenRadius / _cuedScale; // the ring's own size, not as it is grown now
-        float gap = level.ScreenDistance(level.playerTran.Position, place.Position) - level.radis;
+        // From the ring's edge as drawn now: she arrives as her ring's centre crosses it.
+        float gap = level.ScreenDistance(level.playerTran.Position, place.Position) - ring.ScreenRadius;
         Nearness = reach > 0f ? 1f - Math.Clamp(gap / reach, 0f, 1f) : 0f;
         _beatClock = (_beatClock + World.Clock.DeltaTime * BeatRate) % 1f;
         float beat = 0.5f - 0.5f * MathF.Cos(_beatClock * MathF.Tau);
