@@ -56,7 +56,7 @@ internal sealed record RunOptions
     /// <summary>Draw every mesh alone through raylib's own mesh call (same pixels; for comparisons).</summary>
     public bool PlainDraws { get; init; }
 
-    /// <summary>Draw plain opaque parts on their own (or instanced) instead of merged into a few draws per frame (for comparisons).</summary>
+    /// <summary>Draw one-colour opaque parts on their own (or instanced) instead of merged into a few draws per frame (for comparisons).</summary>
     public bool NoMerge { get; init; }
 
     /// <summary>Draw parts that hold still on their own instead of baked into static batches (for comparisons).</summary>

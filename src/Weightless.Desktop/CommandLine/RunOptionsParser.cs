@@ -69,7 +69,7 @@ internal static class RunOptionsParser
 
         var noLayerCache = new Option<bool>("--no-layer-cache") { Description = "Draw the still part of each view afresh every frame instead of reusing a kept copy (same pixels; for comparisons)." };
 
-        var noMerge = new Option<bool>("--no-merge") { Description = "Draw plain opaque parts on their own or instanced instead of merged into a few big draws per frame (for comparisons)." };
+        var noMerge = new Option<bool>("--no-merge") { Description = "Draw one-colour opaque parts on their own or instanced instead of merged into a few big draws per frame (for comparisons)." };
         var plainDraws = new Option<bool>("--plain-draws") { Description = "The reference picture: draw every mesh on its own through raylib's mesh call, with no static batch, layer cache, merged or instanced draw (for comparisons)." };
         var noVertexLighting = new Option<bool>("--no-vertex-lighting") { Description = "Light small merged parts per pixel like the others instead of per vertex (for comparisons)." };
         var noStaticBatch = new Option<bool>("--no-static-batch") { Description = "Draw parts that hold still on their own instead of baked into a few static batches (for comparisons)." };

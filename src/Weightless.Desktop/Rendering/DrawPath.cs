@@ -56,7 +56,7 @@ internal static class DrawPaths
         if (options.Plain) return DrawPath.Plain;
         if (part.Textured) return DrawPath.Single;
         if (options.UsesMerge && part.ColourOnly && part.MergeableMesh)
-            return options.VertexLighting && part.Shader == ShaderKind.Lit && !part.DoubleSided && part.SmallOnScreen ? DrawPath.VertexLit : DrawPath.Merged;
+            return options.UsesVertexLighting && part.Shader == ShaderKind.Lit && !part.DoubleSided && part.SmallOnScreen ? DrawPath.VertexLit : DrawPath.Merged;
         return DrawPath.Instanced;
     }
 

@@ -17,7 +17,7 @@ public sealed record RenderOptions
     /// <summary>A camera's static layer (clear, sky, static batches) is copied back from a kept picture while nothing in it changes.</summary>
     public bool LayerCache { get; init; } = true;
 
-    /// <summary>Plain opaque moving parts are placed on the CPU and drawn a few merged draws a frame.</summary>
+    /// <summary>One-colour opaque moving parts are placed on the CPU and drawn in a few merged draws a frame.</summary>
     public bool Merge { get; init; } = true;
 
     /// <summary>
@@ -44,7 +44,7 @@ public sealed record RenderOptions
     /// <summary>What the driver needs worked round.</summary>
     public DriverQuirks Quirks { get; init; } = DriverQuirks.Mesa;
 
-    /// <summary>The reference: every part alone, no static batch, no layer cache, no merging, no instancing.</summary>
+    /// <summary>The reference: every part alone, no static batch, layer cache, merging, instancing, vertex lighting or skipped clear.</summary>
     public static RenderOptions Reference { get; } = new() { Plain = true };
 
     /// <summary>Static batches are built (never under <see cref="Plain"/>).</summary>
@@ -62,8 +62,8 @@ public sealed record RenderOptions
     /// </summary>
     public bool UsesHiddenClearSkip => !Plain;
 
-    /// <summary>Copies of one mesh and material share an instanced draw (always, but under <see cref="Plain"/>).</summary>
-    public bool UsesInstancing => !Plain;
+    /// <summary>Small merged parts may be lit per vertex (never under <see cref="Plain"/>).</summary>
+    public bool UsesVertexLighting => VertexLighting && !Plain;
 }
 
 /// <summary>Driver behaviour the renderer works round.</summary>

@@ -9,8 +9,9 @@ namespace Weightless.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world once per frame and never changes it: every enabled camera in depth order
-/// (cameras with a target texture first), each with its clear, sky, opaque then transparent
-/// renderers, and its image effects; then a 2D overlay pass. It also serves the engine's
+/// (cameras with a target texture first), each with its clear and sky, its parts (sorted into
+/// their draw paths by <see cref="DrawSorter"/>: the opaque pass, then the see-through pass) and
+/// its image effects; then a 2D overlay pass. <see cref="RenderOptions"/> says which shortcuts it takes. It also serves the engine's
 /// <see cref="IRenderBackend"/> requests (render a camera now, read a render texture, screenshots).
 /// </summary>
 public sealed class SceneRenderer : IRenderBackend, IDisposable

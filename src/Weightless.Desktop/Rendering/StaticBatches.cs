@@ -177,7 +177,7 @@ internal sealed class StaticBatches
         }
     }
 
-    /// <summary>Opaque plain meshes.</summary>
+    /// <summary>Lit and unlit meshes small enough to bake.</summary>
     static bool Eligible(MeshRenderer r)
         => r.Mesh is { } mesh && mesh.VertexCount is > 0 and <= MaxMeshVertices
            && r.Material is { Shader: ShaderKind.Lit or ShaderKind.Unlit };

@@ -78,13 +78,14 @@ public sealed class DrawPathsTests
     [Fact]
     public void The_reference_turns_every_shortcut_off_whatever_the_other_switches_say()
     {
-        var o = RenderOptions.Reference with { Merge = true, StaticBatches = true, LayerCache = true };
+        var o = RenderOptions.Reference with { Merge = true, StaticBatches = true, LayerCache = true, VertexLighting = true };
         Assert.False(o.UsesMerge);
         Assert.False(o.UsesStaticBatches);
         Assert.False(o.UsesLayerCache);
-        Assert.False(o.UsesInstancing);
+        Assert.False(o.UsesVertexLighting);
+        Assert.False(o.UsesHiddenClearSkip);
         var normal = new RenderOptions();
-        Assert.True(normal.UsesMerge && normal.UsesStaticBatches && normal.UsesLayerCache && normal.UsesInstancing);
+        Assert.True(normal.UsesMerge && normal.UsesStaticBatches && normal.UsesLayerCache && normal.UsesVertexLighting && normal.UsesHiddenClearSkip);
     }
 
     public static TheoryData<string, bool> Materials() => new()
