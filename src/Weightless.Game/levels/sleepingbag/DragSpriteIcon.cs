@@ -91,6 +91,13 @@ public sealed class DragSpriteIcon : Behaviour
         return strictly ? d < r : d <= r;
     }
 
+    /// <summary>Whether <paramref name="world"/>, as <paramref name="camera"/> shows it, lies inside this point's drawn ring; a point behind the camera never does.</summary>
+    public bool IsWithinRing(Camera camera, Vector3 world, bool strictly = false)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return s.Z > 0f && IsWithinRing(camera, new Vector2(s.X, s.Y), strictly);
+    }
+
     public void SetRadis(float radis)
     {
         this.radis = radis;

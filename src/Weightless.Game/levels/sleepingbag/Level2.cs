@@ -89,11 +89,11 @@ public sealed class Level2 : Behaviour
         switch (status)
         {
             case FirstSwipe:
-                if (Arrived(point1)) ArriveAt(point1!, bodyTarget1, OnFirstPlace);
+                if (Arrived(point1, bodyTarget1)) ArriveAt(point1!, bodyTarget1, OnFirstPlace);
                 else KeepOnScreen(_firstRoomX, _firstRoomY, point1);
                 break;
             case SecondSwipe:
-                if (Arrived(point2)) ArriveAt(point2!, bodyTarget2, OnSecondPlace);
+                if (Arrived(point2, bodyTarget2)) ArriveAt(point2!, bodyTarget2, OnSecondPlace);
                 else KeepOnScreen(limitX2, limitY2, point2);
                 break;
             case Zipping:
@@ -106,7 +106,18 @@ public sealed class Level2 : Behaviour
 
     protected override void OnDestroy() => RemoveAllDragSpriteIcon();
 
-    bool Arrived(Transform? point) => playerTran is not null && point is not null && CheckScreenPosition(playerTran.Position, point.Position, radis);
+    /// <summary>
+    /// She has reached <paramref name="point"/> when the centre of the ring on her body lies strictly
+    /// inside the place's ring as drawn now (<paramref name="ring"/>), at any window size, the way a
+    /// limb counts on its spot; or when her feet are within <see cref="radis"/> pixels of the point.
+    /// </summary>
+    bool Arrived(Transform? point, DragSpriteIcon? ring)
+    {
+        if (playerTran is null || point is null) return false;
+        if (CheckScreenPosition(playerTran.Position, point.Position, radis)) return true;
+        return bodyIcon1 is not null && ring is not null && Camera.Main is { } camera
+            && ring.IsWithinRing(camera, bodyIcon1.Transform.Position, strictly: true);
+    }
 
     /// <summary>Whether the two points are at most <paramref name="r"/> pixels apart on screen (x and y only, edge included).</summary>
     public bool CheckScreenPosition(Vector3 worldP1, Vector3 worldP2, float r) => ScreenDistance(worldP1, worldP2) <= r;

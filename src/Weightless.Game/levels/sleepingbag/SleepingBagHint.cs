@@ -31,6 +31,9 @@ public sealed class SleepingBagHint : Behaviour
     /// <summary>How much larger the place's ring is drawn when she is all but there, and how much it beats then.</summary>
     public const float NearGrowth = 0.45f, NearBeat = 0.12f;
 
+    /// <summary>How far below the spot's centre the hand's fingertip stops, in radii of the spot's drawn ring.</summary>
+    public const float SpotReach = 0.8f;
+
     /// <summary>Beats a second of the place's ring at its nearest.</summary>
     const float BeatRate = 2.5f;
 
@@ -74,7 +77,8 @@ public sealed class SleepingBagHint : Behaviour
         Nearness = 0f;
         if (ring is null || place is null || level.playerTran is null) return;
         float reach = NearRings * ring.ScreenRadius / _cuedScale; // the ring's own size, not as it is grown now
-        float gap = level.ScreenDistance(level.playerTran.Position, place.Position) - level.radis;
+        // From the ring's edge as drawn now: she arrives as her ring's centre crosses it.
+        float gap = level.ScreenDistance(level.playerTran.Position, place.Position) - ring.ScreenRadius;
         Nearness = reach > 0f ? 1f - Math.Clamp(gap / reach, 0f, 1f) : 0f;
         _beatClock = (_beatClock + World.Clock.DeltaTime * BeatRate) % 1f;
         float beat = 0.5f - 0.5f * MathF.Cos(_beatClock * MathF.Tau);
@@ -111,6 +115,9 @@ public sealed class SleepingBagHint : Behaviour
         // lies over the screen, one unit per pixel.
         var from = cam.WorldToScreenPoint(limb.Transform.Position);
         var to = cam.WorldToScreenPoint(spot.Transform.Position);
+        // The fingertip stops inside the spot's ring near its lower edge, so the hand below it
+        // leaves the spot in sight (screen points have y up).
+        to.Y -= SpotReach * (spot.GetDragSpriteIcon?.ScreenRadius ?? 0f);
         HintHand.Demonstrate(hand, handImage, new Vector3(from.X, from.Y, 0f), new Vector3(to.X, to.Y, 0f), _clock / Cycle, pressEnd: 0.25f);
     }
 

@@ -37,8 +37,6 @@ public sealed class TargetIKPoint : Behaviour
     bool IsInside(Vector3 handle)
     {
         if (Vector3.Distance(handle, Transform.Position) < radis) return true;
-        if (dragSpriteIcon is null || Camera.Main is not { } camera) return false;
-        var s = camera.WorldToScreenPoint(handle);
-        return s.Z > 0f && dragSpriteIcon.IsWithinRing(camera, new Vector2(s.X, s.Y), strictly: true);
+        return dragSpriteIcon is not null && Camera.Main is { } camera && dragSpriteIcon.IsWithinRing(camera, handle, strictly: true);
     }
 }
