@@ -43,8 +43,24 @@ internal struct Voice
     /// </summary>
     public bool MixInto(Span<float> output, float gain, bool loop, int outputRate)
     {
-        var clip = Clip!;
         if (gain == 0f) return Skip(output.Length, loop, outputRate);
+        return Mix(output, gain, 0f, loop, outputRate);
+    }
+
+    /// <summary>
+    /// As <see cref="MixInto"/>, with the gain going in a straight line from <paramref name="from"/>
+    /// to <paramref name="to"/> across the block (a fade without steps).
+    /// </summary>
+    public bool MixRamp(Span<float> output, float from, float to, bool loop, int outputRate)
+    {
+        if (from == to) return MixInto(output, from, loop, outputRate);
+        return Mix(output, from, (to - from) / output.Length, loop, outputRate);
+    }
+
+    // One loop for steady and fading gains: a slope of 0 gives exactly gain × sample.
+    bool Mix(Span<float> output, float gain, float slope, bool loop, int outputRate)
+    {
+        var clip = Clip!;
         float[] data = clip.Data;
         long count = data.Length;
         if (count == 0) return false;
@@ -58,44 +74,7 @@ internal struct Voice
             float a = data[index];
             // Past the last sample a loop blends into the first one, so the seam stays smooth.
             float b = index + 1 < count ? data[index + 1] : loop ? data[0] : 0f;
-            output[i] += (a + (b - a) * frac) * gain;
-            pos += step;
-            if (pos >= end)
-            {
-                if (!loop)
-                {
-                    Position = end;
-                    return false;
-                }
-                pos %= end;
-            }
-        }
-        Position = pos;
-        return true;
-    }
-
-    /// <summary>
-    /// As <see cref="MixInto"/>, with the gain going in a straight line from <paramref name="from"/>
-    /// to <paramref name="to"/> across the block (a fade without steps).
-    /// </summary>
-    public bool MixRamp(Span<float> output, float from, float to, bool loop, int outputRate)
-    {
-        if (from == to) return MixInto(output, from, loop, outputRate);
-        var clip = Clip!;
-        float[] data = clip.Data;
-        long count = data.Length;
-        if (count == 0) return false;
-        long end = count << FractionBits;
-        long step = StepFor(clip, outputRate);
-        long pos = Position;
-        float slope = (to - from) / output.Length;
-        for (int i = 0; i < output.Length; i++)
-        {
-            long index = pos >> FractionBits;
-            float frac = (pos & 0xFFFFFFFFL) * FractionScale;
-            float a = data[index];
-            float b = index + 1 < count ? data[index + 1] : loop ? data[0] : 0f;
-            output[i] += (a + (b - a) * frac) * (from + slope * i);
+            output[i] += (a + (b - a) * frac) * (gain + slope * i);
             pos += step;
             if (pos >= end)
             {
