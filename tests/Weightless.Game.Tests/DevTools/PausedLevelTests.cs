@@ -8,18 +8,11 @@ namespace Weightless.Game.Tests.DevTools;
 /// <summary>Space stops time in any level and A starts it again: the level stands still meanwhile and nothing of it breaks.</summary>
 public sealed class PausedLevelTests : GameTest
 {
-    public static TheoryData<string> Slugs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void A_pause_freezes_the_level_as_it_was_and_resuming_breaks_nothing(string slug)
     {
-        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf(slug) + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         World.LoadScene(MainScene.Build);
         // The player's own run: Space at frame 100, A at frame 160, looked at by frame 250.
         Runner.Input.KeyAt(100, Key.Space);

@@ -9,13 +9,6 @@ namespace Weightless.Game.Tests.Effects;
 /// <summary>Every level of the chain brings its own sky and fog, and hands the scene on to the next one with that one's look.</summary>
 public class LevelLooksInTheChainTests : GameTest
 {
-    public static TheoryData<string> Slugs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
-        return data;
-    }
-
     RenderSettings Settings => World.GetSystem<RenderSettings>();
 
     void AssertShowing(LevelLook look)
@@ -31,7 +24,7 @@ public class LevelLooksInTheChainTests : GameTest
             $"{level.Name} declares no sky and fog: give its root LevelLook.Cabin(...) or LevelLook.StarSky(...)");
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void A_level_shows_its_own_sky_and_fog_and_the_next_level_shows_its_own(string slug)
     {
         int index = LevelChain.IndexOf(slug);

@@ -65,7 +65,7 @@ public class AbsurdPointerTests : GameTest
     public void Absurd_drags_in_a_level_break_nothing_and_its_bot_still_wins_it(string slug)
     {
         int index = LevelChain.IndexOf(slug);
-        World.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(index));
         World.LoadScene(MainScene.Build);
         // Its bot plays along, sharing the finger with the absurd drags, and must still win.
         LevelManager.Instance.Template(index).GetComponent<LevelBot>()!.forceEnable = true;

@@ -31,7 +31,7 @@ public class BotInterruptionTests : GameTest
 
     void StartAutoplay(string slug)
     {
-        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf(slug) + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         RunSettings.Of(World).Autoplay = true;
         World.LoadScene(MainScene.Build);
         Runner.Step();
@@ -78,7 +78,7 @@ public class BotInterruptionTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_success_key_while_a_bot_holds_the_finger_moves_the_demo_on_once(string slug)
     {
         StartAutoplay(slug);
@@ -89,13 +89,6 @@ public class BotInterruptionTests : GameTest
         Runner.Step(60 * 4);
         Assert.Equal(1, LogCount(EndlessAutoplay.NextTrace));
         Assert.False(UI.passUI!.ActiveSelf);
-    }
-
-    public static TheoryData<string> Slugs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
-        return data;
     }
 
     [Fact]

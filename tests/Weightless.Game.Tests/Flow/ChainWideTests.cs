@@ -15,13 +15,6 @@ public class ChainWideTests : GameTest
     /// <summary>The longest any level's bot may take to win, in frames of 1/60 s.</summary>
     const int BotFrames = 60 * 60;
 
-    public static TheoryData<string> Slugs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
-        return data;
-    }
-
     static int IndexOf(string slug) => LevelChain.IndexOf(slug);
 
     UIManager UI => UIManager.Instance;
@@ -38,7 +31,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_template_builds_inactive_with_its_own_camera_and_one_bot(string slug)
     {
         var template = LevelChain.Levels[IndexOf(slug)].Build(null);
@@ -59,7 +52,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_levels_bot_wins_it_through_pointer_input(string slug)
     {
         StartAt(slug, botPlays: true);
@@ -70,7 +63,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_win_is_celebrated_in_front_of_the_camera_that_shows_the_level(string slug)
     {
         StartAt(slug, botPlays: true);
@@ -117,7 +110,7 @@ public class ChainWideTests : GameTest
         => viewport.X is > 0f and < 1f && viewport.Y is > 0f and < 1f && viewport.Z > camera.NearClipPlane;
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void A_steady_frame_of_the_level_allocates_nothing(string slug)
     {
         StartAt(slug);
@@ -129,7 +122,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void A_steady_frame_while_the_phone_vibrates_allocates_nothing(string slug)
     {
         StartAt(slug);
@@ -146,7 +139,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void A_level_first_built_when_the_chain_reaches_it_allocates_nothing_once_steady(string slug)
     {
         int previous = (IndexOf(slug) + LevelChain.Levels.Count - 1) % LevelChain.Levels.Count;
@@ -164,7 +157,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void Retry_in_the_middle_of_play_gives_a_fresh_copy_and_nothing_of_the_old_one_runs_on(string slug)
     {
         StartAt(slug, botPlays: true);
@@ -185,7 +178,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void Next_plays_the_following_level_and_the_last_wraps_to_the_first(string slug)
     {
         StartAt(slug);
@@ -202,7 +195,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_levels_own_scene_opens_it_with_the_games_screen_parts_and_autoplay_wins_it(string slug)
     {
         World.LoadScene(MainScene.Build);
@@ -224,7 +217,7 @@ public class ChainWideTests : GameTest
     }
 
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_levels_captions_hands_and_buttons_draw_beneath_the_result_and_guide_pages(string slug)
     {
         StartAt(slug);

@@ -324,18 +324,11 @@ public class PauseMenuTests : MainSceneTest
 /// <summary>A pause in the middle of any level, while its bot plays it, leaves every part of it exactly as it was.</summary>
 public class PauseAcrossTheChainTests : GameTest
 {
-    public static TheoryData<string> Slugs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void A_pause_mid_play_changes_no_transform_of_the_level(string slug)
     {
-        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf(slug) + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         World.LoadScene(MainScene.Build);
         LevelManager.Instance.Template(LevelChain.IndexOf(slug)).GetComponent<LevelBot>()!.forceEnable = true;
         Runner.Step(240); // the bot is at work: drags, tweens, physics, the hair waving

@@ -29,7 +29,7 @@ public class QuickReclickTests : GameTest
     public void The_levels_hand_written_play_wins_with_every_press_a_quick_reclick(string slug, string script, bool reclick)
     {
         NewRunner(width: 450, height: 800);
-        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.IndexOf(slug) + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(slug));
         World.LoadScene(MainScene.Build);
         PointerScript.Plan(Runner.Input, Path.Combine(AppContext.BaseDirectory, script), 800, reclick);
         Runner.Step();

@@ -10,20 +10,13 @@ namespace Weightless.Game.Tests.Flow;
 /// </summary>
 public class SmallScreenBotTests : GameTest
 {
-    public static TheoryData<string> Slugs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelChain.Levels) data.Add(level.Slug);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Slugs))]
+    [MemberData(nameof(ChainLevels.Slugs), MemberType = typeof(ChainLevels))]
     public void The_levels_bot_wins_it_on_a_180_by_320_screen(string slug)
     {
         NewRunner(width: 180, height: 320);
         int index = LevelChain.IndexOf(slug);
-        World.Prefs.SetInt(Data.CUR_LEVEL, index + 1);
+        World.Prefs.SetInt(Data.CUR_LEVEL, LevelChain.SavedLevelOf(index));
         World.LoadScene(MainScene.Build);
         LevelManager.Instance.Template(index).GetComponent<LevelBot>()!.forceEnable = true;
         Runner.Step();
