@@ -26,6 +26,9 @@ internal sealed class CameraParts
     /// <summary>Blended meshes, sprites and particles: by sorting order, then far to near.</summary>
     public readonly List<SortedPart> Sorted = [];
 
+    /// <summary>True when the camera has anything at all to draw.</summary>
+    public bool Any => StaticInView.Count + Merged.Count + Opaque.Count + SeeThrough.Count + Sorted.Count > 0;
+
     public void Clear()
     {
         StaticInView.Clear();

@@ -59,7 +59,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// Raised after each camera's 3D content is drawn, before its image effects, with that
     /// camera's view and projection still set and its target bound: a subscriber can draw in
     /// the camera's world space (a canvas plane in front of a UI camera) with rlgl or Raylib's 3D
-    /// calls. Not raised for cameras drawn on request through <see cref="Camera.Render"/>.
+    /// calls. The depth buffer holds the camera's parts; a depth-only camera with no parts leaves it as
+    /// the cameras before it left it. Not raised for cameras drawn on request through <see cref="Camera.Render"/>.
     /// </summary>
     public event Action<Camera>? AfterCameraDrawn;
 
@@ -120,23 +121,30 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>True when a window camera drawn after camera <paramref name="index"/> repaints the whole window, so nothing this one draws shows.</summary>
     bool RepaintedLater(List<Camera> cameras, int index)
     {
-        bool skyDrawn = _world.GetSystem<RenderSettings>().Skybox is not null;
         for (int j = index + 1; j < cameras.Count; j++)
-            if (Repaints(cameras[j].ClearFlags, skyDrawn, cameras[j].TargetTexture is not null, PixelRectOf(cameras[j]), ScreenWidth, ScreenHeight))
+            if (Repaints(cameras[j].ClearFlags, cameras[j].TargetTexture is not null, PixelRectOf(cameras[j]), ScreenWidth, ScreenHeight))
                 return true;
         return false;
     }
 
     /// <summary>
     /// True when a camera paints every pixel of the window afresh: it draws into the window and
-    /// clears the colour over all of it. A sky is not counted: it is drawn over what was there and
-    /// may let some of it through.
+    /// clears the colour over all of it, to a solid colour or to the sky (an opaque quad over the
+    /// whole of its rectangle).
     /// </summary>
-    internal static bool Repaints(CameraClearFlags clear, bool skyDrawn, bool offscreen, (int X, int Y, int W, int H) rect, int screenWidth, int screenHeight)
+    internal static bool Repaints(CameraClearFlags clear, bool offscreen, (int X, int Y, int W, int H) rect, int screenWidth, int screenHeight)
     {
-        bool clearsColour = clear == CameraClearFlags.SolidColor || (clear == CameraClearFlags.Skybox && !skyDrawn);
+        bool clearsColour = clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
         return !offscreen && clearsColour && rect.X <= 0 && rect.Y <= 0 && rect.X + rect.W >= screenWidth && rect.Y + rect.H >= screenHeight;
     }
+
+    /// <summary>
+    /// True when a camera's clear is wasted although nothing repaints over it: it clears only depth,
+    /// has no parts to test against it (its canvases draw over everything) and no image effects to
+    /// read it. Clearing depth over a phone-sized window costs about a millisecond in software.
+    /// </summary>
+    internal static bool DepthClearUnused(CameraClearFlags clear, bool anyParts, bool imageEffects)
+        => clear == CameraClearFlags.DepthOnly && !anyParts && !imageEffects;
 
     static (int X, int Y, int W, int H) PixelRectOf(Camera camera)
     {
@@ -151,7 +159,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    /// <param name="hidden">A later camera repaints the whole window: this one's clear and sky would never show, so they are left out.</param>
+    /// <param name="hidden">A later camera repaints the whole window: this one's clear and sky would never show, so they are left out (as is a depth clear nothing tests against).</param>
     void DrawCamera(Camera camera, bool raiseEvent, bool hidden = false)
     {
         var (x, y, w, h) = PixelRectOf(camera);
@@ -168,6 +176,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _drawer.BeginCamera(camera, settings);
         _sorter.Sort(camera, _scene.Renderers, _batches, _frame);
         var parts = _sorter.Parts;
+        // A depth-only clear for a camera that draws nothing depth-tested is never seen.
+        hidden |= _options.UsesHiddenClearSkip && DepthClearUnused(camera.ClearFlags, parts.Any, post);
 
         // A camera that paints the whole of its window rectangle keeps a copy of its static layer.
         bool keepLayer = !hidden && drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox

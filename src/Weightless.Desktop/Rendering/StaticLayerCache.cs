@@ -47,7 +47,7 @@ internal readonly record struct StaticLayerKey(
 }
 
 /// <summary>
-/// Keeps a copy of each window camera's static layer, colour and depth, so a steady frame copies
+/// Keeps a copy of each window camera's static layer, colour and depth (no stencil: nothing uses it), so a steady frame copies
 /// it back instead of drawing the cabin again. The layer is drawn in the window as always and
 /// copied out (drawing it straight into an off-screen target would round some pixels differently);
 /// it is copied out only once its key has held for two frames, so a moving camera costs no copies.
@@ -131,7 +131,9 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         int x0 = Math.Clamp(key.X, 0, key.ScreenWidth), y0 = Math.Clamp(key.Y, 0, key.ScreenHeight);
         int x1 = Math.Clamp(key.X + key.Width, 0, key.ScreenWidth), y1 = Math.Clamp(key.Y + key.Height, 0, key.ScreenHeight);
         if (x1 <= x0 || y1 <= y0) return;
-        GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, GlNative.ColorBufferBit | GlNative.DepthBufferBit | GlNative.StencilBufferBit);
+        // Colour and depth only: nothing draws with the stencil, and copying it as well makes Mesa's
+        // software driver take a path that, at 1080 x 1920, costs more than twice the rest of the copy.
+        GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, GlNative.ColorBufferBit | GlNative.DepthBufferBit);
     }
 
     bool Allocate(Layer layer, int width, int height)
