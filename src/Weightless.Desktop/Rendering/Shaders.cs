@@ -326,33 +326,50 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Sky box: a gradient from ground through horizon to zenith, or an equirectangular panorama.</summary>
-    public const string SkyFragment = """
+    /// <summary>
+    /// The sky's quad: each corner carries the view ray through it. A ray's direction is linear
+    /// across the screen (the far point minus the near point, each divided by its own w, which a
+    /// projection keeps the same along a row and a column), so the corners' rays interpolated give
+    /// every pixel's ray without two matrix products and two divisions per pixel.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec2 fragNdc;
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
         uniform mat4 uInvViewProj;
+        out vec3 fragRay;
+        void main()
+        {
+            vec4 nearP = uInvViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 farP = uInvViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            fragRay = farP.xyz / farP.w - nearP.xyz / nearP.w;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Sky box: an equirectangular panorama, or a gradient from ground through horizon to zenith.
+    /// One program each: a software rasteriser runs both sides of a branch for every pixel.
+    /// </summary>
+    public static string SkyFragment(bool panorama) => "#version 330\n" + (panorama ? "#define PANORAMA\n" : "") + """
+        in vec3 fragRay;
         uniform sampler2D texture0;
         uniform vec4 uZenith;
         uniform vec4 uHorizon;
         uniform vec4 uGround;
-        uniform float uPanorama;
         out vec4 finalColor;
         void main()
         {
-            vec4 nearP = uInvViewProj * vec4(fragNdc, -1.0, 1.0);
-            vec4 farP = uInvViewProj * vec4(fragNdc, 1.0, 1.0);
-            vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
-            if (uPanorama > 0.5)
-            {
-                vec2 uv = vec2(atan(dir.x, dir.z) / 6.2831853 + 0.5, asin(clamp(dir.y, -1.0, 1.0)) / 3.1415927 + 0.5);
-                finalColor = vec4(texture(texture0, uv).rgb * uZenith.rgb, 1.0);
-                return;
-            }
+            vec3 dir = normalize(fragRay);
+        #ifdef PANORAMA
+            vec2 uv = vec2(atan(dir.x, dir.z) / 6.2831853 + 0.5, asin(clamp(dir.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            finalColor = vec4(texture(texture0, uv).rgb * uZenith.rgb, 1.0);
+        #else
             vec3 color = dir.y >= 0.0
                 ? mix(uHorizon.rgb, uZenith.rgb, pow(clamp(dir.y, 0.0, 1.0), 0.6))
                 : mix(uHorizon.rgb, uGround.rgb, pow(clamp(-dir.y, 0.0, 1.0), 0.4));
             finalColor = vec4(color, 1.0);
+        #endif
         }
         """;
 

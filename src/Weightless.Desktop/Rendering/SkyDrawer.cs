@@ -6,21 +6,36 @@ using Color = Weightless.Engine.Color;
 namespace Weightless.Desktop.Rendering;
 
 /// <summary>Draws the scene's sky box material behind everything for cameras that clear to the sky.</summary>
-internal sealed class SkyDrawer : IDisposable
+internal sealed class SkyDrawer(GpuTextures textures) : IDisposable
 {
-    readonly ShaderProgram _sky = new(Shaders.FullscreenVertex, Shaders.SkyFragment);
-    readonly GpuTextures _textures;
-    readonly int _invViewProj, _zenith, _horizon, _ground, _panorama;
-
-    public SkyDrawer(GpuTextures textures)
+    /// <summary>One program and its uniforms; each compiles the first time a sky of its kind is drawn.</summary>
+    sealed class SkyProgram(bool panorama) : IDisposable
     {
-        _textures = textures;
-        _invViewProj = _sky.Location("uInvViewProj");
-        _zenith = _sky.Location("uZenith");
-        _horizon = _sky.Location("uHorizon");
-        _ground = _sky.Location("uGround");
-        _panorama = _sky.Location("uPanorama");
+        ShaderProgram? _program;
+        int _invViewProj, _zenith, _horizon, _ground;
+
+        public void Use(Matrix4x4 inverse, Color zenith, Color horizon, Color ground)
+        {
+            if (_program is null)
+            {
+                _program = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment(panorama));
+                _invViewProj = _program.Location("uInvViewProj");
+                _zenith = _program.Location("uZenith");
+                _horizon = _program.Location("uHorizon");
+                _ground = _program.Location("uGround");
+            }
+            Raylib.BeginShaderMode(_program.Shader);
+            _program.Set(_invViewProj, inverse);
+            _program.Set(_zenith, zenith);
+            _program.Set(_horizon, horizon);
+            _program.Set(_ground, ground);
+        }
+
+        public void Dispose() => _program?.Dispose();
     }
+
+    readonly SkyProgram _panorama = new(panorama: true);
+    readonly SkyProgram _gradient = new(panorama: false);
 
     public void Draw(Camera camera, Weightless.Engine.Material sky, Matrix4x4 glProjection, int frame)
     {
@@ -33,17 +48,18 @@ internal sealed class SkyDrawer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_sky.Shader);
-        _sky.Set(_invViewProj, inverse);
-        _sky.Set(_zenith, zenith);
-        _sky.Set(_horizon, horizon);
-        _sky.Set(_ground, ground);
-        _sky.Set(_panorama, sky.MainTexture is null ? 0f : 1f);
-        GlState.FullscreenQuad(_textures.Get(sky.MainTexture, frame).Id);
+        Rlgl.DisableColorBlend(); // the sky is opaque: blending would only read back what it covers
+        (sky.MainTexture is null ? _gradient : _panorama).Use(inverse, zenith, horizon, ground);
+        GlState.FullscreenQuad(textures.Get(sky.MainTexture, frame).Id);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => _sky.Dispose();
+    public void Dispose()
+    {
+        _panorama.Dispose();
+        _gradient.Dispose();
+    }
 }
