@@ -25,7 +25,6 @@ internal sealed class MeshDrawer : IDisposable
     // Lit lean, unlit lean and lit per vertex, reading each part's surface from its merged vertices.
     readonly SurfaceProgram[] _mergedPrograms;
     readonly MeshSubmitter _submitter;
-    bool _fog;
     bool _blending = true;
     bool? _culling; // null: unknown, someone else may have set it
     RenderCounters _counters;
@@ -82,7 +81,6 @@ internal sealed class MeshDrawer : IDisposable
     /// <summary>Takes the camera's and the scene's lighting and fog; call before drawing a camera.</summary>
     public void BeginCamera(Camera camera, RenderSettings settings)
     {
-        _fog = settings.Fog;
         Lighting = MeshSubmitter.SceneLighting.Of(camera, settings);
         _submitter.BeginCamera(Lighting);
         _cameraStamp++;
@@ -196,13 +194,13 @@ internal sealed class MeshDrawer : IDisposable
     }
 
     /// <summary>
-    /// The lean variant whenever the full shader's extras would add nothing: no texture, no fog,
-    /// and for lit surfaces no shine and no sweep on screen.
+    /// The lean variant whenever the full shader's extras would add nothing: no texture, and for
+    /// lit surfaces no shine and no sweep on screen (both variants fog alike).
     /// </summary>
     SurfaceProgram ProgramFor(EngineMaterial material, bool instanced = false)
     {
         bool lit = material.Shader == ShaderKind.Lit;
-        int variant = (lit ? 0 : 2) + (!_fog && DrawPaths.ColourOnly(material) ? 1 : 0);
+        int variant = (lit ? 0 : 2) + (DrawPaths.ColourOnly(material) ? 1 : 0);
         return instanced ? _instancedPrograms[variant] : _programs[variant];
     }
 

@@ -151,10 +151,8 @@ internal static class Shaders
         uniform float _Progress;
         uniform float _ProgressSpan;
         #endif
-        #if !defined(LEAN) || defined(MERGED)
         """ + "\n" + FogFunction + """
 
-        #endif
         void main()
         {
         #ifdef LEAN
@@ -171,10 +169,8 @@ internal static class Shaders
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge;
             vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + uEmission.rgb;
-        #ifdef MERGED
+        #ifdef LEAN
             finalColor = vec4(applyFog(color, fragPosition), base.a);
-        #elif defined(LEAN)
-            finalColor = vec4(color, base.a);
         #else
             float gloss = mix(8.0, 64.0, clamp(_Metallic, 0.0, 1.0));
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * clamp(_Metallic, 0.0, 1.0);
@@ -198,14 +194,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragNormal;
         out vec4 finalColor;
-        #if defined(LEAN) && !defined(MERGED)
-        void main()
-        {
-            vec4 base = colDiffuse * fragColor;
-            finalColor = vec4(base.rgb + uEmission.rgb, base.a);
-        }
-        #else
-        #ifndef MERGED
+        #ifndef LEAN
         in vec2 fragTexCoord;
         in float fragHeight;
         uniform sampler2D texture0;
@@ -215,14 +204,13 @@ internal static class Shaders
 
         void main()
         {
-        #ifdef MERGED
-            vec4 base = fragColor;
+        #ifdef LEAN
+            vec4 base = colDiffuse * fragColor;
         #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #endif
             finalColor = vec4(applyFog(base.rgb + uEmission.rgb, fragPosition), base.a);
         }
-        #endif
         """;
 
     /// <summary>
