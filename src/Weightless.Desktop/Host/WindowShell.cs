@@ -35,11 +35,16 @@ internal static class WindowShell
         // The scene is built while the window opens: building is the game's own code and touches
         // nothing of the window, and opening it (the display, the OpenGL driver) takes longer. The
         // size asked for stands in for the drawable size until the first frame reads the real one.
-        // Nothing here touches the world until the building is done.
+        // Nothing here touches the world until the building is done. The same worker then works out
+        // what the first frame would otherwise prepare on this thread (FirstFramePreparation).
         world.Platform.ScreenWidth = placement.Width;
         world.Platform.ScreenHeight = placement.Height;
         Rendering.RasteriserThreads.Choose(); // before the GL context (the driver reads it then) and before the building starts
-        var building = Task.Run(() => world.LoadScene(build));
+        var building = Task.Run(() =>
+        {
+            world.LoadScene(build);
+            Rendering.FirstFramePreparation.Prepare(world);
+        });
         bool windowOpen = false;
         try
         {

@@ -152,7 +152,7 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         }
         drawn = fullDetail || source.Detail is null ? source : source.ForScale(PixelsPerUnit(source, model));
         // Only blend shapes need a renderer's own copy; without them a skinned mesh shares the upload.
-        if (r is SkinnedMeshRenderer s && drawn.BlendShapes.Count > 0) gpu = meshes.GetSkinned(s, drawn, frame);
+        if (r is SkinnedMeshRenderer s && drawn.BlendShapes.Count > 0) gpu = meshes.GetSkinned(s, source, drawn, frame);
         else gpu = meshes.GetLevel(source, drawn, frame);
         return !gpu.IsEmpty;
     }

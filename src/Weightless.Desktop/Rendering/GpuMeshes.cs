@@ -28,16 +28,38 @@ internal sealed class GpuMesh
 }
 
 /// <summary>
+/// A skinned renderer's blended copies of its shared mesh: one for the mesh and one for each of its
+/// levels of detail, uploaded together so a face drifting nearer or further only switches copies.
+/// </summary>
+internal sealed class BlendedCopies(EngineMesh source, EngineMesh[] meshes, GpuMesh[] copies)
+{
+    public readonly EngineMesh Source = source;
+    public readonly int SourceVersion = source.Version;
+    /// <summary>The source, then its coarser levels; <see cref="Copies"/> holds the upload of each.</summary>
+    public readonly EngineMesh[] Meshes = meshes;
+    public readonly GpuMesh[] Copies = copies;
+    public int LastUsedFrame;
+
+    /// <summary>The copy of <paramref name="drawn"/>, or null when it is not one of these meshes.</summary>
+    public GpuMesh? For(EngineMesh drawn)
+    {
+        for (int i = 0; i < Meshes.Length; i++)
+            if (ReferenceEquals(Meshes[i], drawn)) return Copies[i];
+        return null;
+    }
+}
+
+/// <summary>
 /// Engine meshes uploaded once and again when their <see cref="EngineMesh.Version"/> changes.
 /// Triangles are re-wound for OpenGL (the engine winds clockwise, GL's front faces are counter-clockwise).
-/// Skinned renderers get their own dynamic copy whose positions and normals are blended on the CPU
-/// when a blend-shape weight changes. Meshes unused for a while are freed.
+/// Skinned renderers get their own dynamic copies (<see cref="BlendedCopies"/>) whose positions and
+/// normals are blended on the CPU when a blend-shape weight changes. Meshes unused for a while are freed.
 /// </summary>
 internal sealed class GpuMeshes(DebugLog log) : IDisposable
 {
     const int EvictAfterFrames = 600;
     readonly Dictionary<EngineMesh, GpuMesh> _shared = [];
-    readonly Dictionary<SkinnedMeshRenderer, (EngineMesh Source, GpuMesh Gpu)> _skinned = [];
+    readonly Dictionary<SkinnedMeshRenderer, BlendedCopies> _skinned = [];
     // Room for a level's worth of meshes going at once, so an eviction pass allocates nothing.
     readonly List<object> _evict = new(256);
     readonly HashSet<EngineMesh> _warned = [];
@@ -78,30 +100,58 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
         return drawn == full ? fullGpu : Get(drawn, frame);
     }
 
-    /// <summary>The renderer's blended copy of its shared mesh, brought up to date with its weights.</summary>
-    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, EngineMesh mesh, int frame)
+    /// <summary>
+    /// The renderer's blended copy of <paramref name="drawn"/> (its shared mesh <paramref name="source"/>
+    /// or one of its levels of detail), brought up to date with its weights. The first ask uploads a
+    /// copy of every level, so changing level later uploads and allocates nothing.
+    /// </summary>
+    public GpuMesh GetSkinned(SkinnedMeshRenderer renderer, EngineMesh source, EngineMesh drawn, int frame)
     {
-        if (!_skinned.TryGetValue(renderer, out var entry) || entry.Source != mesh || entry.Gpu.SourceVersion != mesh.Version)
+        if (!_skinned.TryGetValue(renderer, out var copies) || copies.Source != source || copies.SourceVersion != source.Version
+            || copies.For(drawn) is null)
         {
-            if (entry.Gpu is not null) Free(entry.Gpu);
-            entry = (mesh, Upload(mesh, dynamic: true));
-            _skinned[renderer] = entry;
+            if (copies is not null) Free(copies);
+            copies = UploadCopies(source, drawn);
+            _skinned[renderer] = copies;
         }
-        var gpu = entry.Gpu;
+        copies.LastUsedFrame = frame;
+        var gpu = copies.For(drawn)!;
         gpu.LastUsedFrame = frame;
         if (gpu.WeightsVersion != renderer.BlendShapeWeightsVersion && !gpu.IsEmpty)
         {
-            Blend(renderer, mesh, gpu);
+            Blend(renderer, drawn, gpu);
             gpu.WeightsVersion = renderer.BlendShapeWeightsVersion;
         }
         return gpu;
     }
 
+    BlendedCopies UploadCopies(EngineMesh source, EngineMesh drawn)
+    {
+        var levels = source.Detail is { } detail ? detail.Levels : default;
+        // The drawn mesh is the source or one of its levels; were it neither, it still gets its copy.
+        bool drawnAmong = drawn == source;
+        foreach (var level in levels) drawnAmong |= level == drawn;
+        var meshes = new EngineMesh[1 + levels.Length + (drawnAmong ? 0 : 1)];
+        meshes[0] = source;
+        levels.CopyTo(meshes.AsSpan(1));
+        if (!drawnAmong) meshes[^1] = drawn;
+        var copies = new GpuMesh[meshes.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var gpu = Upload(meshes[i], dynamic: true);
+            // Blending into arrays made now keeps a later change of level free of allocations.
+            gpu.Positions = new float[gpu.Mesh.VertexCount * 3];
+            gpu.Normals = new float[gpu.Mesh.VertexCount * 3];
+            copies[i] = gpu;
+        }
+        return new BlendedCopies(source, meshes, copies);
+    }
+
     static void Blend(SkinnedMeshRenderer renderer, EngineMesh mesh, GpuMesh gpu)
     {
         int count = gpu.Mesh.VertexCount;
-        var positions = gpu.Positions ??= new float[count * 3];
-        var normals = gpu.Normals ??= new float[count * 3];
+        var positions = gpu.Positions!;
+        var normals = gpu.Normals!;
         bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
         for (int i = 0; i < count; i++)
         {
@@ -204,12 +254,12 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
         _evict.Clear();
         foreach (var (mesh, gpu) in _shared)
             if (frame - gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
-        foreach (var (renderer, entry) in _skinned)
-            if (frame - entry.Gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(renderer);
+        foreach (var (renderer, copies) in _skinned)
+            if (frame - copies.LastUsedFrame > EvictAfterFrames) _evict.Add(renderer);
         foreach (var key in _evict)
         {
             if (key is EngineMesh m && _shared.Remove(m, out var g)) Free(g);
-            else if (key is SkinnedMeshRenderer r && _skinned.Remove(r, out var e)) Free(e.Gpu);
+            else if (key is SkinnedMeshRenderer r && _skinned.Remove(r, out var copies)) Free(copies);
         }
     }
 
@@ -219,10 +269,15 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
         gpu.Mesh = default;
     }
 
+    static void Free(BlendedCopies copies)
+    {
+        foreach (var gpu in copies.Copies) Free(gpu);
+    }
+
     public void Dispose()
     {
         foreach (var gpu in _shared.Values) Free(gpu);
-        foreach (var (_, gpu) in _skinned.Values) Free(gpu);
+        foreach (var copies in _skinned.Values) Free(copies);
         _shared.Clear();
         _skinned.Clear();
     }

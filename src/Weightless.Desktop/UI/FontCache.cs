@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Weightless.Engine;
 using EngineTexture = Weightless.Engine.Texture2D;
 
@@ -103,12 +104,12 @@ internal sealed class FontCache(BuildCache files)
             if (codepoint < 0) return null;
             font.SetGlyph(codepoint, new UiGlyph(v[0], v[1], v[2], v[3], v[4], new Rect(v[5], v[6], v[7], v[8])));
         }
-        var px = atlas.Pixels;
-        for (int i = 0; i < width * height; i++)
-        {
-            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
-            px[i * 4 + 3] = bytes[at + i];
-        }
+        // White texels with the kept alpha, a texel (four bytes) at a time.
+        var texels = MemoryMarshal.Cast<byte, uint>(atlas.Pixels.AsSpan());
+        var alpha = span.Slice(at, width * height);
+        uint white = BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u;
+        int alphaShift = BitConverter.IsLittleEndian ? 24 : 0;
+        for (int i = 0; i < alpha.Length; i++) texels[i] = white | (uint)alpha[i] << alphaShift;
         atlas.MarkChanged();
         return font;
     }

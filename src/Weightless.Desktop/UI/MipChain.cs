@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Weightless.Desktop.UI;
 
 /// <summary>
@@ -44,23 +46,34 @@ internal static class MipChain
 
     static bool IsPowerOfTwo(int n) => (n & (n - 1)) == 0;
 
-    // A side of 1 stays 1: its texels pair with themselves.
+    // A side of 1 stays 1: its texels pair with themselves. A texel's four channels are averaged at
+    // once, as one 32-bit word (see AverageTexels).
     static void Halve(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int width, int height)
     {
-        int right = sourceWidth > 1 ? 4 : 0;
-        int down = sourceHeight > 1 ? sourceWidth * 4 : 0;
+        var from = MemoryMarshal.Cast<byte, uint>(source);
+        var to = MemoryMarshal.Cast<byte, uint>(target);
+        int right = sourceWidth > 1 ? 1 : 0;
+        int down = sourceHeight > 1 ? sourceWidth : 0;
         for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        {
+            var top = from.Slice(2 * y * sourceWidth);
+            var bottom = from.Slice(2 * y * sourceWidth + down);
+            var row = to.Slice(y * width, width);
+            for (int x = 0; x < row.Length; x++)
             {
-                int top = (2 * y * sourceWidth + 2 * x) * 4, bottom = top + down, o = (y * width + x) * 4;
-                for (int c = 0; c < 4; c++)
-                {
-                    int upper = Average(source[top + c], source[top + right + c]);
-                    int lower = Average(source[bottom + c], source[bottom + right + c]);
-                    target[o + c] = (byte)Average(upper, lower);
-                }
+                uint upper = AverageTexels(top[2 * x], top[2 * x + right]);
+                uint lower = AverageTexels(bottom[2 * x], bottom[2 * x + right]);
+                row[x] = AverageTexels(upper, lower);
             }
+        }
     }
+
+    /// <summary>
+    /// <see cref="Average"/> of each of the four bytes of two texels: (a + b + 1) / 2 is
+    /// (a | b) − ((a ^ b) / 2) byte by byte, and the mask keeps each byte's halving from borrowing
+    /// its neighbour's low bit.
+    /// </summary>
+    internal static uint AverageTexels(uint a, uint b) => (a | b) - (((a ^ b) >> 1) & 0x7F7F7F7Fu);
 
     /// <summary>The mean of two levels, halves rounded up.</summary>
     internal static int Average(int a, int b) => a + ((b - a + 1) >> 1);

@@ -7,8 +7,10 @@ namespace Weightless.Engine;
 /// the shape is rebuilt with just enough segments round its largest curve that no facet strays
 /// more than <see cref="PixelTolerance"/> from the true outline (never more than it was built
 /// with). The first ask builds every coarser level at once and keeps them, so a figure walking
-/// nearer and further later on only picks among meshes already made. A mesh edited after it was
-/// built, or one with blend shapes, always draws as it is.
+/// nearer and further later on only picks among meshes already made. A mesh with blend shapes
+/// gets its levels only when its build gives every level the same blend shapes (one offset per
+/// vertex of that level), so a weight means the same at every level; a mesh edited after it was
+/// built, or one whose blend shapes its levels lack, always draws as it is.
 /// </summary>
 public sealed class MeshDetail
 {
@@ -30,6 +32,8 @@ public sealed class MeshDetail
     // Index: segments round the largest curve; filled at the steps below the full count.
     readonly Mesh?[] _bySegments;
     Mesh[]? _levels;
+    // How many blend shapes every level carries, each with an offset per vertex (-1: they differ).
+    int _levelShapes;
 
     /// <param name="full">The mesh as built.</param>
     /// <param name="radius">Its largest curve's radius, mesh units.</param>
@@ -85,21 +89,20 @@ public sealed class MeshDetail
     /// <summary>The mesh to draw when one mesh unit covers <paramref name="pixelsPerUnit"/> pixels.</summary>
     internal Mesh For(float pixelsPerUnit)
     {
-        if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return _full;
-        BuildLevels();
+        if (!LevelsApply()) return _full;
         int needed = Step(SegmentsFor(_radius * pixelsPerUnit));
         return needed >= _fullSegments ? _full : _bySegments[needed]!;
     }
 
     /// <summary>Every coarser build <see cref="For"/> may give, coarsest first (none once the mesh has been edited).</summary>
-    public ReadOnlySpan<Mesh> Levels
+    public ReadOnlySpan<Mesh> Levels => LevelsApply() ? _levels! : default;
+
+    /// <summary>Whether the coarser builds stand for the mesh as it is now: it is unedited, and its levels carry the same number of blend shapes.</summary>
+    bool LevelsApply()
     {
-        get
-        {
-            if (_full.Version != _fullVersion || _full.BlendShapes.Count > 0) return default;
-            BuildLevels();
-            return _levels!;
-        }
+        if (_full.Version != _fullVersion) return false;
+        BuildLevels();
+        return _full.BlendShapes.Count == _levelShapes;
     }
 
     void BuildLevels()
@@ -117,5 +120,16 @@ public sealed class MeshDetail
             _bySegments[segments] = mesh;
             _levels[i] = mesh;
         }
+        _levelShapes = ShapesOf(_levels[0]); // Attach leaves at least the coarsest step below the full count
+        foreach (var level in _levels)
+            if (ShapesOf(level) != _levelShapes) _levelShapes = -1;
+    }
+
+    /// <summary>The mesh's blend-shape count, or -1 when one of them lacks an offset for each of its vertices.</summary>
+    static int ShapesOf(Mesh mesh)
+    {
+        foreach (var shape in mesh.BlendShapes)
+            if (shape.DeltaPositions.Length != mesh.VertexCount || shape.DeltaNormals is { } n && n.Length != mesh.VertexCount) return -1;
+        return mesh.BlendShapes.Count;
     }
 }

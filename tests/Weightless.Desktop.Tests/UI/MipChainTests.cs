@@ -42,6 +42,37 @@ public sealed class MipChainTests
         Assert.Equal(4, MipChain.Average(3, 4));
     }
 
+    [Theory]
+    [InlineData(64, 32)]
+    [InlineData(16, 1)]
+    [InlineData(1, 16)]
+    [InlineData(2, 2)]
+    public void Every_channel_of_every_level_is_the_rounded_mean_of_its_four_texels_as_rows_then_columns(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * 31 + height).NextBytes(pixels);
+
+        var chain = MipChain.Build(pixels, width, height, out int levels)!;
+
+        // Channel by channel, as the driver's blit filters: the fast path must give the same bytes.
+        int source = 0, w = width, h = height;
+        for (int level = 1; level < levels; level++)
+        {
+            int target = source + w * h * 4, tw = Math.Max(1, w / 2), th = Math.Max(1, h / 2);
+            for (int y = 0; y < th; y++)
+                for (int x = 0; x < tw; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int x1 = Math.Min(2 * x + 1, w - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                        byte At(int px, int py) => chain[source + (py * w + px) * 4 + c];
+                        int upper = MipChain.Average(At(2 * x, 2 * y), At(x1, 2 * y));
+                        int lower = MipChain.Average(At(2 * x, y1), At(x1, y1));
+                        Assert.Equal(MipChain.Average(upper, lower), chain[target + (y * tw + x) * 4 + c]);
+                    }
+            (source, w, h) = (target, tw, th);
+        }
+    }
+
     [Fact]
     public void An_even_colour_stays_even_on_every_level()
     {

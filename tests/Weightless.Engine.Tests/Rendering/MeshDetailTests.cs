@@ -78,8 +78,44 @@ public class MeshDetailTests
         Assert.InRange(worst, 0f, 2f * MeshDetail.PixelTolerance); // a triangle's centre sits deeper than its edges
     }
 
+    /// <summary>A sphere with one blend shape, whose coarser builds get <paramref name="shapes"/>(mesh) as theirs.</summary>
+    static Mesh SwellingSphere(Func<Mesh, IEnumerable<BlendShape>> shapes)
+    {
+        static Mesh Sphere(int segments) => Meshes.Sphere(0.5f, segments, Math.Max(4, segments * 2 / 3));
+        var full = MeshDetail.Attach(Sphere(24), 0.5f, 24, n =>
+        {
+            var level = Sphere(n);
+            level.BlendShapes.AddRange(shapes(level));
+            return level;
+        });
+        full.BlendShapes.Add(new BlendShape("Swell", [.. full.Normals.Select(n => n * 0.1f)]));
+        return full;
+    }
+
+    public static TheoryData<string, Func<Mesh, IEnumerable<BlendShape>>, bool> LevelShapes => new()
+    {
+        // what each coarser build carries, whether the mesh then draws coarser when small
+        { "the same shape, an offset per vertex", m => [new BlendShape("Swell", [.. m.Normals.Select(n => n * 0.1f)])], true },
+        { "no shapes", _ => [], false },
+        { "one shape too many", m => [new BlendShape("Swell", new Vector3[m.VertexCount]), new BlendShape("Shrink", new Vector3[m.VertexCount])], false },
+        { "offsets for fewer vertices", m => [new BlendShape("Swell", new Vector3[m.VertexCount - 1])], false },
+        { "normal offsets for fewer vertices", m => [new BlendShape("Swell", new Vector3[m.VertexCount], new Vector3[1])], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelShapes))]
+    public void A_mesh_with_blend_shapes_draws_coarser_only_when_every_level_carries_the_same_shapes(
+        string carried, Func<Mesh, IEnumerable<BlendShape>> shapes, bool coarser)
+    {
+        var mesh = SwellingSphere(shapes);
+        var small = mesh.ForScale(8f / 0.5f);
+        Assert.True(coarser == !ReferenceEquals(mesh, small), $"{carried}: drew {small.VertexCount} of {mesh.VertexCount} vertices");
+        Assert.Equal(coarser, mesh.Detail!.Levels.Length > 0);
+        if (coarser) Assert.Equal(mesh.BlendShapeCount, small.BlendShapeCount);
+    }
+
     [Fact]
-    public void Edited_meshes_and_meshes_with_blend_shapes_always_draw_as_they_are()
+    public void Edited_meshes_and_meshes_given_blend_shapes_their_levels_lack_draw_as_they_are()
     {
         var edited = Meshes.Sphere(0.5f, 20, 14);
         edited.Vertices[0] += Vector3.UnitY;

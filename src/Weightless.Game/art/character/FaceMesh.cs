@@ -6,7 +6,10 @@ namespace Weightless.Game.Art;
 /// <summary>
 /// The character's head: a skin sphere with nose, blush, brows, a mouth and eyelids round the two
 /// eyeballs, in one mesh whose blend shapes move lids, mouth and brows. Coordinates are relative to
-/// the head sphere's centre; the face looks along +Z.
+/// the head sphere's centre; the face looks along +Z. Small on screen it draws with fewer segments
+/// round the head, fewer columns and rows in the lids and fewer points along mouth, brows and
+/// patches, each level with its own blend shapes; every feature keeps enough points to keep its
+/// shape (the mouth's middle, the brows' arch, lids that still cover a closed eye).
 /// </summary>
 public static class FaceMesh
 {
@@ -50,13 +53,43 @@ public static class FaceMesh
         };
     }
 
-    public static Mesh Build(float radius, CharacterPalette palette)
+    /// <summary>Segments round the head sphere at full detail.</summary>
+    public const int Segments = 28;
+
+    /// <summary>How finely each part of the face is built.</summary>
+    readonly record struct Resolution(
+        int SphereSegments, int SphereRings, int PatchSegments, int BrowPoints, int MouthPoints,
+        int LidColumns, int UpperLidRows, int LowerLidRows)
     {
-        var neutral = Generate(radius, Pose.Neutral, palette);
+        public static Resolution Full => new(Segments, 20, 12, 7, 11, 14, 4, 3);
+
+        /// <summary>
+        /// Every count in proportion to <paramref name="segments"/> round the head, down to what keeps
+        /// each feature's shape: a middle point in mouth and brows (odd counts), a column straight ahead
+        /// in the lids (even), and lid facets close enough to their shell that a closed lid still covers
+        /// the eyeball beneath it (eight columns, two rows).
+        /// </summary>
+        public static Resolution For(int segments)
+        {
+            var full = Full;
+            if (segments >= full.SphereSegments) return full;
+            int Scaled(int count, int least) => MeshDetail.Scaled(count, segments, full.SphereSegments, least);
+            return new(segments, Scaled(full.SphereRings, 4), Scaled(full.PatchSegments, 6),
+                Scaled(full.BrowPoints, 5) | 1, Scaled(full.MouthPoints, 7) | 1,
+                Scaled(full.LidColumns, 8) & ~1, Scaled(full.UpperLidRows, 2), Scaled(full.LowerLidRows, 2));
+        }
+    }
+
+    public static Mesh Build(float radius, CharacterPalette palette)
+        => MeshDetail.Attach(Build(radius, palette, Resolution.Full), radius, Segments, n => Build(radius, palette, Resolution.For(n)));
+
+    static Mesh Build(float radius, CharacterPalette palette, Resolution detail)
+    {
+        var neutral = Generate(radius, Pose.Neutral, palette, detail);
         var mesh = neutral.Build("Face");
         for (int s = 0; s < ShapeNames.Length; s++)
         {
-            var posed = Generate(radius, PoseFor(s), palette).Positions;
+            var posed = Generate(radius, PoseFor(s), palette, detail).Positions;
             var delta = new Vector3[posed.Count];
             for (int i = 0; i < delta.Length; i++) delta[i] = posed[i] - mesh.Vertices[i];
             mesh.BlendShapes.Add(new BlendShape(ShapeNames[s], delta));
@@ -64,18 +97,18 @@ public static class FaceMesh
         return mesh;
     }
 
-    static MeshBuilder Generate(float r, Pose pose, CharacterPalette palette)
+    static MeshBuilder Generate(float r, Pose pose, CharacterPalette palette, Resolution detail)
     {
         var b = new MeshBuilder(keepCollapsed: true);
-        SkinSphere(b, r, palette.Skin);
-        Patch(b, r, 0f, -0.2f, 0.07f, 1.035f, palette.SkinShade, bump: true);
-        Patch(b, r, -0.52f, -0.3f, 0.11f, 1.006f, palette.Blush, bump: false);
-        Patch(b, r, 0.52f, -0.3f, 0.11f, 1.006f, palette.Blush, bump: false);
-        Brow(b, r, -1, pose, palette.Hair);
-        Brow(b, r, 1, pose, palette.Hair);
-        Mouth(b, r, pose, palette);
-        Lids(b, r, -1, pose.UpperLeft, pose.LowerLeft, palette);
-        Lids(b, r, 1, pose.UpperRight, pose.LowerRight, palette);
+        SkinSphere(b, r, palette.Skin, detail.SphereSegments, detail.SphereRings);
+        Patch(b, r, 0f, -0.2f, 0.07f, 1.035f, palette.SkinShade, bump: true, detail.PatchSegments);
+        Patch(b, r, -0.52f, -0.3f, 0.11f, 1.006f, palette.Blush, bump: false, detail.PatchSegments);
+        Patch(b, r, 0.52f, -0.3f, 0.11f, 1.006f, palette.Blush, bump: false, detail.PatchSegments);
+        Brow(b, r, -1, pose, palette.Hair, detail.BrowPoints);
+        Brow(b, r, 1, pose, palette.Hair, detail.BrowPoints);
+        Mouth(b, r, pose, palette, detail.MouthPoints);
+        Lids(b, r, -1, pose.UpperLeft, pose.LowerLeft, palette, detail);
+        Lids(b, r, 1, pose.UpperRight, pose.LowerRight, palette, detail);
         return b;
     }
 
@@ -86,9 +119,8 @@ public static class FaceMesh
         return Vector3.Normalize(new Vector3(x, y, z));
     }
 
-    static void SkinSphere(MeshBuilder b, float r, Color skin)
+    static void SkinSphere(MeshBuilder b, float r, Color skin, int segments, int rings)
     {
-        const int segments = 28, rings = 20;
         int first = b.VertexCount;
         for (int ring = 0; ring <= rings; ring++)
         {
@@ -104,9 +136,8 @@ public static class FaceMesh
     }
 
     /// <summary>A round patch on the face (blush), or a small bump (the nose).</summary>
-    static void Patch(MeshBuilder b, float r, float x, float y, float size, float lift, Color color, bool bump)
+    static void Patch(MeshBuilder b, float r, float x, float y, float size, float lift, Color color, bool bump, int segments)
     {
-        const int segments = 12;
         var centreDir = OnSphere(x, y);
         int centre = b.Vertex(centreDir * r * (bump ? lift + 0.02f : lift), centreDir, color);
         int first = b.VertexCount;
@@ -119,9 +150,8 @@ public static class FaceMesh
         for (int s = 0; s < segments; s++) b.Triangle(centre, first + s, first + s + 1);
     }
 
-    static void Brow(MeshBuilder b, float r, int side, Pose pose, Color color)
+    static void Brow(MeshBuilder b, float r, int side, Pose pose, Color color, int points)
     {
-        const int points = 7;
         int first = b.VertexCount;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < points; i++)
@@ -136,9 +166,8 @@ public static class FaceMesh
         for (int i = 0; i + 1 < points; i++) b.Quad(first + i, first + i + 1, first + points + i + 1, first + points + i);
     }
 
-    static void Mouth(MeshBuilder b, float r, Pose pose, CharacterPalette palette)
+    static void Mouth(MeshBuilder b, float r, Pose pose, CharacterPalette palette, int points)
     {
-        const int points = 11;
         ReadOnlySpan<float> rows = [1f, 0.45f, -0.4f, -1f]; // from the upper lip to the lower
         int first = b.VertexCount;
         for (int row = 0; row < rows.Length; row++)
@@ -164,7 +193,7 @@ public static class FaceMesh
     }
 
     /// <summary>Upper and lower lid of one eye: skin shells just outside the eyeball, the upper one edged with lashes.</summary>
-    static void Lids(MeshBuilder b, float r, int side, float upperEdge, float lowerEdge, CharacterPalette palette)
+    static void Lids(MeshBuilder b, float r, int side, float upperEdge, float lowerEdge, CharacterPalette palette, Resolution detail)
     {
         var centre = EyeCentre(r, side);
         float shell = EyeScale * r * 1.12f;
@@ -172,15 +201,15 @@ public static class FaceMesh
         var across = Vector3.Cross(Vector3.UnitY, forward);
         const float lash = 10f;
         // Upper lid: skin from the top of the eye to the lash band, then the band itself.
-        Shell(b, centre, shell, Vector3.UnitY, forward, across, 3f, MathF.Max(4f, upperEdge - lash), 4, palette.Skin, 1f);
-        Shell(b, centre, shell * 1.02f, Vector3.UnitY, forward, across, MathF.Max(4f, upperEdge - lash), upperEdge, 1, palette.Lash, 1.18f);
-        Shell(b, centre, shell, -Vector3.UnitY, forward, across, 3f, lowerEdge, 3, palette.Skin, 1f);
+        int columns = detail.LidColumns;
+        Shell(b, centre, shell, Vector3.UnitY, forward, across, 3f, MathF.Max(4f, upperEdge - lash), detail.UpperLidRows, columns, palette.Skin, 1f);
+        Shell(b, centre, shell * 1.02f, Vector3.UnitY, forward, across, MathF.Max(4f, upperEdge - lash), upperEdge, 1, columns, palette.Lash, 1.18f);
+        Shell(b, centre, shell, -Vector3.UnitY, forward, across, 3f, lowerEdge, detail.LowerLidRows, columns, palette.Skin, 1f);
     }
 
     static void Shell(MeshBuilder b, Vector3 centre, float radius, Vector3 pole, Vector3 forward, Vector3 across,
-        float fromDegrees, float toDegrees, int rows, Color color, float edgeFlare)
+        float fromDegrees, float toDegrees, int rows, int columns, Color color, float edgeFlare)
     {
-        const int columns = 14;
         const float spread = 105f; // degrees either side of straight ahead
         int first = b.VertexCount;
         for (int row = 0; row <= rows; row++)
