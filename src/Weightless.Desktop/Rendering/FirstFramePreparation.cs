@@ -4,12 +4,12 @@ using EngineMesh = Weightless.Engine.Mesh;
 namespace Weightless.Desktop.Rendering;
 
 /// <summary>
-/// Work the first drawn frame would otherwise do on the game's thread, done ahead on the worker
-/// that builds the scene while the window opens (it needs no window): every coarser level of
-/// detail of the scene's meshes, which the renderer builds the first time it draws a mesh. The
-/// whole scene is walked, inactive templates too (the level about to be copied is one), so what
-/// the copy draws is ready; the levels are the ones a later frame would build, so the pictures
-/// are the same.
+/// Work the first frame would otherwise do on the game's thread, done ahead on the worker that
+/// builds the scene while the window opens (none of it needs the window): every coarser level of
+/// detail of the scene's meshes, which the renderer builds the first time it draws a mesh, and
+/// the reflection lookups of the first level copy (<see cref="World.PrepareComponentLookups"/>).
+/// The whole scene is walked, inactive templates too (the level about to be copied is one). What
+/// is made is what a later frame would make, so the frames are the same.
 /// </summary>
 internal static class FirstFramePreparation
 {
@@ -18,6 +18,7 @@ internal static class FirstFramePreparation
     {
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        world.PrepareComponentLookups();
     }
 
     static void Visit(SceneObject obj)

@@ -219,13 +219,29 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
         bool hasUv = source.Uvs.Length == vertexCount;
         bool hasNormals = source.Normals.Length == vertexCount;
         bool hasColors = source.Colors is { } c && c.Length == vertexCount;
-        for (int i = 0; i < uploadCount; i++)
+        if (map is null)
         {
-            int s = map?[i] ?? i;
-            vertices[i] = source.Vertices[s];
-            uvs[i] = hasUv ? source.Uvs[s] : default;
-            normals[i] = hasNormals ? source.Normals[s] : Vector3.UnitY;
-            var (r, g, b, a) = hasColors ? source.Colors![s].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            // One to one: whole arrays at a time (a level's first frame uploads all its meshes).
+            source.Vertices.CopyTo(vertices);
+            if (hasUv) source.Uvs.CopyTo(uvs);
+            else uvs.Clear();
+            if (hasNormals) source.Normals.CopyTo(normals);
+            else normals.Fill(Vector3.UnitY);
+        }
+        else
+        {
+            for (int i = 0; i < uploadCount; i++)
+            {
+                int s = map[i];
+                vertices[i] = source.Vertices[s];
+                uvs[i] = hasUv ? source.Uvs[s] : default;
+                normals[i] = hasNormals ? source.Normals[s] : Vector3.UnitY;
+            }
+        }
+        if (!hasColors) colors.Fill(255);
+        for (int i = 0; hasColors && i < uploadCount; i++)
+        {
+            var (r, g, b, a) = source.Colors![map?[i] ?? i].ToBytes();
             colors[i * 4] = r;
             colors[i * 4 + 1] = g;
             colors[i * 4 + 2] = b;

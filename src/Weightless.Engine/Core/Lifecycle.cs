@@ -41,6 +41,9 @@ internal sealed class Lifecycle(World world)
         return s_overrides.GetOrAdd(type, flags);
     }
 
+    /// <summary>Looks up the behaviour type's per-frame steps now, so its first activation finds them known.</summary>
+    internal static void Prepare(Behaviour b) => OverridesOf(b.GetType());
+
     static bool Declares([DynamicallyAccessedMembers(BehaviourMembers)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

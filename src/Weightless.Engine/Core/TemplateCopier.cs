@@ -102,6 +102,12 @@ internal static class TemplateCopier
         return copy;
     }
 
+    /// <summary>Finds the component's copied fields now, so the first copy of a template holding it finds them known.</summary>
+    internal static void Prepare(Component c)
+    {
+        if (c is not Transform) FieldsOf(c.GetType(), typeof(Component));
+    }
+
     /// <summary>The copied fields of <paramref name="type"/> and its bases below <paramref name="stop"/>, found once per type.</summary>
     static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(FieldMembers)] Type type, Type stop)
     {

@@ -200,6 +200,27 @@ public sealed class World : IDisposable
         build(this);
     }
 
+    /// <summary>
+    /// Looks up ahead what copying a template and running its behaviours find by reflection, for
+    /// every component type in the scene (inactive templates too), so the first copy of a level
+    /// does not wait for it. Changes nothing in the scene; the lookups are kept for the process
+    /// and shared by every world. Call while nothing else changes the scene (a worker that built it).
+    /// </summary>
+    public void PrepareComponentLookups()
+    {
+        foreach (var root in _roots) PrepareLookups(root);
+    }
+
+    static void PrepareLookups(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            TemplateCopier.Prepare(c);
+            if (c is Behaviour b) Lifecycle.Prepare(b);
+        }
+        foreach (var child in o.Transform.Children) PrepareLookups(child.SceneObject);
+    }
+
     /// <summary>The active object with this name, or the object at this path of names from a root ("UICamera/Canvas").</summary>
     public SceneObject? Find(string nameOrPath)
     {
