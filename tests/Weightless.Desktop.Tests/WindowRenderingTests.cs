@@ -223,14 +223,16 @@ public sealed class WindowRenderingTests(DisplayFixture display, ITestOutputHelp
         Assert.Equal(0.0, (double)timing["allocatedBytesPerFrame"]!);
     }
 
-    [SkippableFact]
-    public void Steady_frames_of_the_spacewalk_allocate_nothing_while_the_companion_walks_nearer_and_further()
+    [SkippableTheory]
+    [InlineData("450x800")]
+    [InlineData("600x1066")] // her face goes from one level of detail to the next near frame 156
+    public void Steady_frames_of_the_spacewalk_allocate_nothing_while_the_companion_walks_nearer_and_further(string size)
     {
         display.RequireWindow();
         // Round procedural meshes change their detail with their size on screen as she comes and goes.
         string level = LevelChain.SavedLevelOf("spacewalk").ToString(System.Globalization.CultureInfo.InvariantCulture);
         var run = DesktopApp.RunFullyCompiled(display.Display, "--level", level, "--frames", "300",
-            "--fixed-dt", "0.0166667", "--max-fps", "0", "--size", "450x800", "--state-out", "state.json");
+            "--fixed-dt", "0.0166667", "--max-fps", "0", "--size", size, "--state-out", "state.json");
         Assert.True(run.ExitCode == 0, run.ToString());
         var timing = run.ReadState()["timing"]!;
         Assert.Equal(180, (int)timing["allocationFrames"]!);
