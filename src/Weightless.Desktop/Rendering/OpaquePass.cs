@@ -12,8 +12,10 @@ namespace Weightless.Desktop.Rendering;
 internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
 {
     // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit
-    // double-sided, then lit per vertex (culled).
-    readonly MergeBuffer[] _mergedBuffers = [new(), new(), new(), new(), new()];
+    // double-sided, then lit per vertex (culled). Each starts with room for the most a level puts
+    // in it at any window size (lit culled: up to 16,700 vertices, unlit culled 8,300, lit per
+    // vertex 4,100) and some to spare, so none grows, and allocates, in the middle of a level.
+    readonly MergeBuffer[] _mergedBuffers = [new(32768), new(), new(16384), new(), new(8192)];
     readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new()];
     const int VertexLitBuffer = 4;
     readonly List<int> _order = [];
