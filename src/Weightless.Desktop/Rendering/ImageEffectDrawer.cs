@@ -15,18 +15,24 @@ namespace Weightless.Desktop.Rendering;
 /// </summary>
 internal sealed class ImageEffectDrawer : IDisposable
 {
+    // The built-in effects' fragment shaders by name; each is compiled the first time it draws,
+    // so a level without effects (most) never waits for them at start-up.
+    static readonly Dictionary<string, string> s_effectShaders = new(StringComparer.Ordinal)
+    {
+        [ImageEffects.Copy] = Shaders.CopyEffect,
+        [ImageEffects.ScanWave] = Shaders.ScanWaveEffect,
+        [ImageEffects.NormalsView] = Shaders.NormalsViewEffect,
+    };
+
     readonly Dictionary<string, ShaderProgram> _effects = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    readonly ShaderProgram _depthNormals = new(Shaders.FullscreenVertex, Shaders.DepthNormalsPass);
+    ShaderProgram? _depthNormals;
     readonly DebugLog _log;
     readonly uint _noNormals;
 
     public ImageEffectDrawer(DebugLog log)
     {
         _log = log;
-        _effects[ImageEffects.Copy] = new ShaderProgram(Shaders.FullscreenVertex, Shaders.CopyEffect);
-        _effects[ImageEffects.ScanWave] = new ShaderProgram(Shaders.FullscreenVertex, Shaders.ScanWaveEffect);
-        _effects[ImageEffects.NormalsView] = new ShaderProgram(Shaders.FullscreenVertex, Shaders.NormalsViewEffect);
         _noNormals = LoadPixel(128, 128, 0, 0);
     }
 
@@ -45,9 +51,10 @@ internal sealed class ImageEffectDrawer : IDisposable
     /// <summary>Writes the view-space normals rebuilt from <paramref name="depth"/> into the bound target.</summary>
     public void DrawNormals(Camera camera, GpuRenderTarget depth)
     {
-        Begin(_depthNormals, camera);
-        _depthNormals.Set(_depthNormals.Location("uTexel"), new Vector2(1f / depth.Width, 1f / depth.Height));
-        Raylib.SetShaderValueTexture(_depthNormals.Shader, _depthNormals.Location("uDepth"), depth.Depth);
+        var program = _depthNormals ??= new ShaderProgram(Shaders.FullscreenVertex, Shaders.DepthNormalsPass);
+        Begin(program, camera);
+        program.Set(program.Location("uTexel"), new Vector2(1f / depth.Width, 1f / depth.Height));
+        Raylib.SetShaderValueTexture(program.Shader, program.Location("uDepth"), depth.Depth);
         GlState.FullscreenQuad(depth.Color.Id);
         End();
     }
@@ -99,15 +106,23 @@ internal sealed class ImageEffectDrawer : IDisposable
 
     ShaderProgram Resolve(string? name)
     {
-        if (name is not null && _effects.TryGetValue(name, out var p)) return p;
-        if (_warned.Add(name ?? "")) _log.Warning($"Image effect \"{name}\" is not built in; drawing the image unchanged");
-        return _effects[ImageEffects.Copy];
+        if (name is null || !s_effectShaders.ContainsKey(name))
+        {
+            if (_warned.Add(name ?? "")) _log.Warning($"Image effect \"{name}\" is not built in; drawing the image unchanged");
+            name = ImageEffects.Copy;
+        }
+        if (!_effects.TryGetValue(name, out var program))
+        {
+            program = new ShaderProgram(Shaders.FullscreenVertex, s_effectShaders[name]);
+            _effects[name] = program;
+        }
+        return program;
     }
 
     public void Dispose()
     {
         foreach (var p in _effects.Values) p.Dispose();
-        _depthNormals.Dispose();
+        _depthNormals?.Dispose();
         Rlgl.UnloadTexture(_noNormals);
     }
 }
