@@ -8,7 +8,7 @@ public enum DrawPath
 {
     /// <summary>Has held still: baked into a static batch with its neighbours, drawn (or copied back) with the camera's static layer.</summary>
     StaticBatch,
-    /// <summary>A moving opaque part of one colour: placed on the CPU and drawn in one merged draw with the others.</summary>
+    /// <summary>A moving opaque part of one colour (and perhaps a shine): placed on the CPU and drawn in one merged draw with the others.</summary>
     Merged,
     /// <summary>A merged part that is lit, culled and small on screen: lit once per vertex, in a merged draw of its own.</summary>
     VertexLit,
@@ -39,9 +39,10 @@ public enum PartKind { Mesh, SkinnedMesh, Sprite, Particles }
 /// <param name="MergeableMesh">No blend shapes, no vertex copy of its own and few enough vertices for 16-bit indices.</param>
 /// <param name="DoubleSided">The material draws both faces.</param>
 /// <param name="SmallOnScreen">The radius of the part's bounds on screen is at most <see cref="RenderOptions.VertexLitPixels"/>.</param>
+/// <param name="ShineOnly">A colour, an emission and a shine say all of the surface (see <see cref="DrawPaths.ShineOnly"/>).</param>
 internal readonly record struct PartTraits(
     PartKind Kind, ShaderKind Shader, bool SeeThroughColour, bool Textured, bool ColourOnly, bool InStaticBatch, bool MergeableMesh,
-    bool DoubleSided = false, bool SmallOnScreen = false);
+    bool DoubleSided = false, bool SmallOnScreen = false, bool ShineOnly = false);
 
 /// <summary>The one decision of which path a part takes.</summary>
 internal static class DrawPaths
@@ -55,8 +56,9 @@ internal static class DrawPaths
         if (part.SeeThroughColour) return DrawPath.SeeThrough;
         if (options.Plain) return DrawPath.Plain;
         if (part.Textured) return DrawPath.Single;
-        if (options.UsesMerge && part.ColourOnly && part.MergeableMesh)
-            return options.UsesVertexLighting && part.Shader == ShaderKind.Lit && !part.DoubleSided && part.SmallOnScreen ? DrawPath.VertexLit : DrawPath.Merged;
+        if (options.UsesMerge && (part.ColourOnly || part.ShineOnly) && part.MergeableMesh)
+            return options.UsesVertexLighting && part.ColourOnly && part.Shader == ShaderKind.Lit && !part.DoubleSided && part.SmallOnScreen
+                ? DrawPath.VertexLit : DrawPath.Merged;
         return DrawPath.Instanced;
     }
 
@@ -67,4 +69,12 @@ internal static class DrawPaths
     public static bool ColourOnly(EngineMaterial material) => material.MainTexture is null
         && (material.Shader != ShaderKind.Lit || material.Floats.Count == 0
             || (material.GetFloat("_Metallic") <= 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"))));
+
+    /// <summary>
+    /// A lit surface with no texture and no sweep on screen, but a shine ("_Metallic" above 0): its
+    /// merged vertices carry the shine, so it merges like a colour-only part (lit per pixel: the
+    /// highlight needs it).
+    /// </summary>
+    public static bool ShineOnly(EngineMaterial material) => material.MainTexture is null && material.Shader == ShaderKind.Lit
+        && material.GetFloat("_Metallic") > 0f && !Shaders.SweepVisible(material.GetFloat("_Progress"), material.GetFloat("_ProgressSpan"));
 }

@@ -128,7 +128,8 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         InStaticBatch: inBatch,
         MergeableMesh: drawn is not null && drawn.BlendShapes.Count == 0 && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn),
         DoubleSided: material.DoubleSided,
-        SmallOnScreen: drawn is not null && RadiusOnScreen(drawn, model) <= RenderOptions.VertexLitPixels), options);
+        SmallOnScreen: drawn is not null && RadiusOnScreen(drawn, model) <= RenderOptions.VertexLitPixels,
+        ShineOnly: DrawPaths.ShineOnly(material)), options);
 
     static float DepthOf(Renderer r, in Matrix4x4 view) => Vector3.Transform(r.Transform.Position, view).Z;
 

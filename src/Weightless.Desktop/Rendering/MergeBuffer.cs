@@ -14,8 +14,9 @@ internal struct MergedVertex
     public uint Color;        // the mesh's vertex colour, RGBA bytes
     public uint Diffuse;      // the material's colour, RGBA bytes, as raylib hands colours over
     public Vector3 Emission;
+    public float Metallic;    // the material's shine, read only by the shiny merged program
 
-    public const int Size = 44;
+    public const int Size = 48;
 }
 
 /// <summary>
@@ -62,11 +63,11 @@ internal sealed class MergeBuffer
     public static bool Fits(EngineMesh mesh) => mesh.Vertices.Length is > 0 and <= MaxChunkVertices && mesh.Triangles.Length >= 3;
 
     /// <summary>
-    /// Appends a mesh drawn with <paramref name="model"/> and a surface of <paramref name="color"/>
-    /// and <paramref name="emission"/>. Triangles are re-wound for OpenGL as uploads are. The mesh's
-    /// indices must lie within its vertices (the upload has checked that).
+    /// Appends a mesh drawn with <paramref name="model"/> and a surface of <paramref name="color"/>,
+    /// <paramref name="emission"/> and <paramref name="metallic"/> shine. Triangles are re-wound for
+    /// OpenGL as uploads are. The mesh's indices must lie within its vertices (the upload has checked that).
     /// </summary>
-    public void Add(EngineMesh mesh, in Matrix4x4 model, Color color, Color emission)
+    public void Add(EngineMesh mesh, in Matrix4x4 model, Color color, Color emission, float metallic = 0f)
     {
         if (!Fits(mesh)) throw new ArgumentException($"Mesh \"{mesh.Name}\" cannot be merged", nameof(mesh));
         int n = mesh.Vertices.Length;
@@ -95,6 +96,7 @@ internal sealed class MergeBuffer
             v.Color = colors is null ? uint.MaxValue : Pack(colors[i].ToBytes());
             v.Diffuse = diffuse;
             v.Emission = glow;
+            v.Metallic = metallic;
         }
 
         var tris = mesh.Triangles;

@@ -52,6 +52,7 @@ internal sealed unsafe class MergedMesh : IDisposable
         Attribute(Shaders.MergedLocation.Color, 4, GlUnsignedByte, true, start + 24);
         Attribute(Shaders.MergedLocation.Diffuse, 4, GlUnsignedByte, true, start + 28);
         Attribute(Shaders.MergedLocation.Emission, 3, GlFloat, false, start + 32);
+        Attribute(Shaders.MergedLocation.Metallic, 1, GlFloat, false, start + 44);
         Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
     }
 

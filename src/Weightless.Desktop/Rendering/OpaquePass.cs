@@ -12,12 +12,13 @@ namespace Weightless.Desktop.Rendering;
 internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
 {
     // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit
-    // double-sided, then lit per vertex (culled). Each starts with room for the most a level puts
-    // in it at any window size (lit culled: up to 16,700 vertices, unlit culled 8,300, lit per
-    // vertex 4,100) and some to spare, so none grows, and allocates, in the middle of a level.
-    readonly MergeBuffer[] _mergedBuffers = [new(32768), new(), new(16384), new(), new(8192)];
-    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new()];
-    const int VertexLitBuffer = 4;
+    // double-sided, lit per vertex (culled), then shiny culled and double-sided. Each starts with
+    // room for the most a level puts in it at any window size (lit culled: up to 16,700 vertices,
+    // unlit culled 8,300, lit per vertex 4,100, shiny 6,000 for hair care's wet hair) and some to
+    // spare, so none grows, and allocates, in the middle of a level.
+    readonly MergeBuffer[] _mergedBuffers = [new(32768), new(), new(16384), new(), new(8192), new(8192), new()];
+    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new(), new(), new()];
+    const int VertexLitBuffer = 4, ShinyBuffer = 5;
     readonly List<int> _order = [];
     readonly List<(int First, int Count)> _draws = [];
     readonly List<bool> _taken = [];
@@ -58,18 +59,29 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
     {
         foreach (var buffer in _mergedBuffers) buffer.Clear();
         foreach (var part in merged)
-            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(part.Material)].Add(part.Mesh, part.Model, part.Material.Color, part.Material.Emission);
+        {
+            var m = part.Material;
+            float shine = DrawPaths.ShineOnly(m) ? m.GetFloat("_Metallic") : 0f;
+            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, shine)].Add(part.Mesh, part.Model, m.Color, m.Emission, shine);
+        }
         for (int key = 0; key < _mergedBuffers.Length; key++)
         {
             var buffer = _mergedBuffers[key];
             if (buffer.Parts == 0) continue;
             _mergedMeshes[key].Upload(buffer);
-            var lighting = key == VertexLitBuffer ? MergedLighting.PerVertex : key < 2 ? MergedLighting.PerPixel : MergedLighting.Unlit;
-            drawer.DrawMerged(_mergedMeshes[key], buffer, lighting, doubleSided: key < VertexLitBuffer && (key & 1) != 0);
+            var lighting = key switch
+            {
+                VertexLitBuffer => MergedLighting.PerVertex,
+                >= ShinyBuffer => MergedLighting.Shiny,
+                < 2 => MergedLighting.PerPixel,
+                _ => MergedLighting.Unlit,
+            };
+            bool doubleSided = key == ShinyBuffer + 1 || (key < VertexLitBuffer && (key & 1) != 0);
+            drawer.DrawMerged(_mergedMeshes[key], buffer, lighting, doubleSided);
         }
     }
 
-    static int BufferOf(Material m) => (m.Shader == ShaderKind.Lit ? 0 : 2) + (m.DoubleSided ? 1 : 0);
+    static int BufferOf(Material m, float shine) => (shine > 0f ? ShinyBuffer : m.Shader == ShaderKind.Lit ? 0 : 2) + (m.DoubleSided ? 1 : 0);
 
     /// <summary>Instanced parts share a draw when they share an upload (so a level of detail) and a material.</summary>
     readonly struct CopiesOfOnePart : IDrawGrouping<MeshPart>

@@ -12,7 +12,7 @@ internal static class Shaders
     /// <summary>Vertex attributes of the merged variant: world-space vertices with their part's surface.</summary>
     public static class MergedLocation
     {
-        public const int Position = 0, Normal = 2, Color = 3, Diffuse = 4, Emission = 5;
+        public const int Position = 0, Normal = 2, Color = 3, Diffuse = 4, Emission = 5, Metallic = 6;
     }
 
     /// <summary>
@@ -21,9 +21,11 @@ internal static class Shaders
     /// The instanced variant reads the three matrices per instance from vertex attributes
     /// (<see cref="InstanceLocation"/> on) instead of uniforms; the maths is the same.
     /// The merged variant (lean, plus fog) draws vertices already in world space, each carrying its
-    /// part's colour and emission (<see cref="MergedLocation"/>); its model matrix is the identity.
+    /// part's colour and emission (<see cref="MergedLocation"/>), and in its shiny form the part's
+    /// shine; its model matrix is the identity.
     /// </summary>
-    public static string MeshVertex(bool lean, bool instanced = false, bool merged = false) => Variant(lean, merged) + (instanced ? "#define INSTANCED 1\n" : "") + """
+    public static string MeshVertex(bool lean, bool instanced = false, bool merged = false, bool shiny = false)
+        => Variant(lean, merged, shiny) + (instanced ? "#define INSTANCED 1\n" : "") + """
         #ifdef MERGED
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
@@ -31,6 +33,10 @@ internal static class Shaders
         layout(location = 4) in vec4 vertexDiffuse;
         layout(location = 5) in vec3 vertexEmission;
         flat out vec3 fragEmission;
+        #ifdef SHINY
+        layout(location = 6) in float vertexMetallic;
+        flat out float fragMetallic;
+        #endif
         #else
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -63,6 +69,9 @@ internal static class Shaders
         #ifdef MERGED
             fragColor = vertexColor * vertexDiffuse;
             fragEmission = vertexEmission;
+        #ifdef SHINY
+            fragMetallic = vertexMetallic;
+        #endif
         #else
             fragColor = vertexColor;
         #endif
@@ -80,8 +89,8 @@ internal static class Shaders
     /// surface without fog, shine or sweep, and leaves out exactly the code that would then add or
     /// multiply nothing (a white texel, a clear fog, a zero highlight), so it draws the same pixels.
     /// </summary>
-    static string Variant(bool lean, bool merged = false) =>
-        (lean ? "#version 330\n#define LEAN 1\n" : "#version 330\n") + (merged ? MergedSurface : "");
+    static string Variant(bool lean, bool merged = false, bool shiny = false) =>
+        (lean ? "#version 330\n#define LEAN 1\n" : "#version 330\n") + (merged ? MergedSurface : "") + (shiny ? "#define SHINY 1\n" : "");
 
     // The merged variant's fragment side: the colour arrives in fragColor, the emission per vertex.
     const string MergedSurface = "#define MERGED 1\n";
@@ -98,6 +107,17 @@ internal static class Shaders
         uniform vec4 uEmission;
         #endif
 
+        """;
+
+    // The lit shaders' highlight for a "_Metallic" shine, 0 to 1 (they declare uSunColor).
+    const string ShineFunction = """
+
+        vec3 Shine(vec3 n, vec3 l, vec3 v, float metallic)
+        {
+            float gloss = mix(8.0, 64.0, clamp(metallic, 0.0, 1.0));
+            float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * clamp(metallic, 0.0, 1.0);
+            return uSunColor * spec * 0.9;
+        }
         """;
 
     // Shared by the surface shaders: fog as RenderSettings.FogFactor computes it (they declare uCameraPos).
@@ -133,7 +153,7 @@ internal static class Shaders
     /// One directional light with a soft wrap, ambient, a rim on silhouettes, a "_Metallic" shine and a
     /// "_Progress" scan sweep (see <see cref="SweepHeight"/>).
     /// </summary>
-    public static string LitFragment(bool lean, bool merged = false) => Variant(lean, merged) + SurfaceInputs + """
+    public static string LitFragment(bool lean, bool merged = false, bool shiny = false) => Variant(lean, merged, shiny) + SurfaceInputs + """
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -151,7 +171,10 @@ internal static class Shaders
         uniform float _Progress;
         uniform float _ProgressSpan;
         #endif
-        """ + "\n" + FogFunction + """
+        #ifdef SHINY
+        flat in float fragMetallic;
+        #endif
+        """ + "\n" + FogFunction + ShineFunction + """
 
         void main()
         {
@@ -169,12 +192,13 @@ internal static class Shaders
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge;
             vec3 color = base.rgb * (uAmbient + uSunColor * diffuse) + uRimColor * rim * 0.5 + uEmission.rgb;
+        #ifdef SHINY
+            color += Shine(n, l, v, fragMetallic);
+        #endif
         #ifdef LEAN
             finalColor = vec4(applyFog(color, fragPosition), base.a);
         #else
-            float gloss = mix(8.0, 64.0, clamp(_Metallic, 0.0, 1.0));
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * clamp(_Metallic, 0.0, 1.0);
-            color += uSunColor * spec * 0.9;
+            color += Shine(n, l, v, _Metallic);
             float sweep = _ProgressSpan > 0.0 ? (_Progress + _ProgressSpan) / (2.0 * _ProgressSpan) : _Progress;
             if (sweep > 0.0 && sweep < 1.0)
             {

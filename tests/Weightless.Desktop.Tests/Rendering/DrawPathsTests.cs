@@ -24,7 +24,7 @@ public sealed class DrawPathsTests
         { PartKind.Mesh, ShaderKind.Lit, false, false, true, false, true, Under.Default, DrawPath.Merged },
         { PartKind.Mesh, ShaderKind.Unlit, false, false, true, false, true, Under.Default, DrawPath.Merged },
         { PartKind.Mesh, ShaderKind.Lit, false, false, true, true, true, Under.Default, DrawPath.StaticBatch },
-        // shine or a sweep on screen: not colour only, so instanced with its copies
+        // a sweep on screen (or a shine, see below): not colour only, so instanced with its copies
         { PartKind.Mesh, ShaderKind.Lit, false, false, false, false, true, Under.Default, DrawPath.Instanced },
         // blend shapes or too many vertices: instanced
         { PartKind.SkinnedMesh, ShaderKind.Lit, false, false, true, false, false, Under.Default, DrawPath.Instanced },
@@ -70,6 +70,22 @@ public sealed class DrawPathsTests
         { ShaderKind.Lit, false, true, Under.Plain, DrawPath.Plain },
     };
 
+    // textured, small on screen, under, path: of a moving lit part whose only extra is a shine
+    public static TheoryData<bool, bool, Under, DrawPath> ShinyParts() => new()
+    {
+        { false, false, Under.Default, DrawPath.Merged },
+        { false, true, Under.Default, DrawPath.Merged },       // small, but a highlight needs every pixel lit
+        { true, false, Under.Default, DrawPath.Single },       // a texture still draws alone
+        { false, false, Under.NoMerge, DrawPath.Instanced },
+        { false, false, Under.Plain, DrawPath.Plain },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShinyParts))]
+    public void A_part_whose_only_extra_is_a_shine_merges_lit_per_pixel(bool textured, bool small, Under under, DrawPath expected)
+        => Assert.Equal(expected, DrawPaths.Choose(new PartTraits(PartKind.Mesh, ShaderKind.Lit, false, textured, ColourOnly: false, false, true,
+            SmallOnScreen: small, ShineOnly: !textured), Options(under)));
+
     [Theory]
     [MemberData(nameof(SmallParts))]
     public void Only_small_single_sided_lit_merged_parts_are_lit_per_vertex(ShaderKind shader, bool doubleSided, bool small, Under under, DrawPath expected)
@@ -88,26 +104,30 @@ public sealed class DrawPathsTests
         Assert.True(normal.UsesMerge && normal.UsesStaticBatches && normal.UsesLayerCache && normal.UsesVertexLighting && normal.UsesHiddenClearSkip);
     }
 
-    public static TheoryData<string, bool> Materials() => new()
+    // material, colour only, shine only
+    public static TheoryData<string, bool, bool> Materials() => new()
     {
-        { "lit", true },
-        { "lit metallic", false },
-        { "lit metallic 0", true },
-        { "lit sweep", false },
-        { "lit sweep done", true },
-        { "unlit metallic", true }, // only lit surfaces shine
-        { "lit textured", false },
-        { "unlit textured", false },
+        { "lit", true, false },
+        { "lit metallic", false, true },
+        { "lit metallic 0", true, false },
+        { "lit sweep", false, false },
+        { "lit sweep done", true, false },
+        { "lit metallic sweep", false, false },
+        { "unlit metallic", true, false }, // only lit surfaces shine
+        { "lit textured", false, false },
+        { "lit metallic textured", false, false },
+        { "unlit textured", false, false },
     };
 
     [Theory]
     [MemberData(nameof(Materials))]
-    public void A_surface_is_colour_only_without_texture_shine_or_sweep_on_screen(string words, bool colourOnly)
+    public void A_surface_is_colour_only_without_texture_shine_or_sweep_on_screen_and_shine_only_with_just_a_shine(string words, bool colourOnly, bool shineOnly)
     {
         var m = new Material(words.StartsWith("lit") ? ShaderKind.Lit : ShaderKind.Unlit);
-        if (words.Contains("metallic")) m.SetFloat("_Metallic", words.EndsWith(" 0") ? 0f : 0.6f);
+        if (words.Contains("metallic")) m.SetFloat("_Metallic", words.Contains("metallic 0") ? 0f : 0.6f);
         if (words.Contains("sweep")) { m.SetFloat("_Progress", words.EndsWith("done") ? 2f : 0f); m.SetFloat("_ProgressSpan", 0.2f); }
         if (words.Contains("textured")) m.MainTexture = new Texture2D(2, 2);
         Assert.Equal(colourOnly, DrawPaths.ColourOnly(m));
+        Assert.Equal(shineOnly, DrawPaths.ShineOnly(m));
     }
 }

@@ -63,7 +63,7 @@ public sealed class MergeBufferTests
     public void Each_vertex_carries_its_colour_and_its_parts_surface()
     {
         var buffer = new MergeBuffer();
-        buffer.Add(Triangle([Color.Red, Color.Green, Color.Blue]), Matrix4x4.Identity, Color.FromBytes(10, 20, 30), new Color(0.5f, 0.25f, 0f));
+        buffer.Add(Triangle([Color.Red, Color.Green, Color.Blue]), Matrix4x4.Identity, Color.FromBytes(10, 20, 30), new Color(0.5f, 0.25f, 0f), metallic: 0.9f);
         buffer.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
 
         var v = buffer.Vertices;
@@ -71,8 +71,10 @@ public sealed class MergeBufferTests
         Assert.Equal(0xFF00FF00u, v[1].Color);
         Assert.Equal(0xFF1E140Au, v[2].Diffuse);    // 10, 20, 30, 255
         Assert.Equal(new Vector3(0.5f, 0.25f, 0f), v[2].Emission);
+        Assert.Equal(0.9f, v[2].Metallic);
         Assert.Equal(uint.MaxValue, v[3].Color);    // no vertex colours: white
         Assert.Equal(Vector3.Zero, v[3].Emission);
+        Assert.Equal(0f, v[3].Metallic);
     }
 
     [Theory]
