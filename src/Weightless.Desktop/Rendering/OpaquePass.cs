@@ -11,11 +11,15 @@ namespace Weightless.Desktop.Rendering;
 /// </summary>
 internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
 {
-    // One merged draw per program and culling: lit culled, lit double-sided, unlit culled, unlit
-    // double-sided, lit per vertex (culled), then shiny culled and double-sided. Each starts with
-    // room for the most a level puts in it at any window size (lit culled: up to 16,700 vertices,
-    // unlit culled 8,300, lit per vertex 4,100, shiny 6,000 for hair care's wet hair) and some to
-    // spare, so none grows, and allocates, in the middle of a level.
+    // One merged draw per program and culling, each with its buffer and GPU mesh at the same index.
+    // Each buffer starts with room for the most a level puts in it at any window size (lit culled:
+    // up to 16,700 vertices, unlit culled 8,300, lit per vertex 4,100, shiny 6,000 for hair care's
+    // wet hair) and some to spare, so none grows, and allocates, in the middle of a level.
+    static readonly (MergedLighting Lighting, bool DoubleSided)[] s_mergedDraws =
+    [
+        (MergedLighting.PerPixel, false), (MergedLighting.PerPixel, true), (MergedLighting.Unlit, false), (MergedLighting.Unlit, true),
+        (MergedLighting.PerVertex, false), (MergedLighting.Shiny, false), (MergedLighting.Shiny, true),
+    ];
     readonly MergeBuffer[] _mergedBuffers = [new(32768), new(), new(16384), new(), new(8192), new(8192), new()];
     readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new(), new(), new()];
     const int VertexLitBuffer = 4, ShinyBuffer = 5;
@@ -69,18 +73,12 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
             var buffer = _mergedBuffers[key];
             if (buffer.Parts == 0) continue;
             _mergedMeshes[key].Upload(buffer);
-            var lighting = key switch
-            {
-                VertexLitBuffer => MergedLighting.PerVertex,
-                >= ShinyBuffer => MergedLighting.Shiny,
-                < 2 => MergedLighting.PerPixel,
-                _ => MergedLighting.Unlit,
-            };
-            bool doubleSided = key == ShinyBuffer + 1 || (key < VertexLitBuffer && (key & 1) != 0);
+            var (lighting, doubleSided) = s_mergedDraws[key];
             drawer.DrawMerged(_mergedMeshes[key], buffer, lighting, doubleSided);
         }
     }
 
+    // The buffer of a part lit per pixel or unlit: its program's pair in s_mergedDraws, culled first.
     static int BufferOf(Material m, float shine) => (shine > 0f ? ShinyBuffer : m.Shader == ShaderKind.Lit ? 0 : 2) + (m.DoubleSided ? 1 : 0);
 
     /// <summary>Instanced parts share a draw when they share an upload (so a level of detail) and a material.</summary>
