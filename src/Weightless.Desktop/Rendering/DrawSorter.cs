@@ -5,8 +5,9 @@ using EngineMesh = Weightless.Engine.Mesh;
 
 namespace Weightless.Desktop.Rendering;
 
-/// <summary>A mesh to draw this camera: the level of detail drawn, its upload, its surface, where, and its path.</summary>
-internal readonly record struct MeshPart(EngineMesh Mesh, GpuMesh Gpu, EngineMaterial Material, Matrix4x4 Model, DrawPath Path);
+/// <summary>A mesh to draw this camera: the level of detail drawn, its upload, its surface, where, its path and, merged, its shine.</summary>
+/// <param name="Shine">The material's shine when the part merges into the shiny merged draw, else 0.</param>
+internal readonly record struct MeshPart(EngineMesh Mesh, GpuMesh Gpu, EngineMaterial Material, Matrix4x4 Model, DrawPath Path, float Shine = 0f);
 
 /// <summary>A static batch in view and its upload.</summary>
 internal readonly record struct StaticPart(StaticBatches.Batch Batch, GpuMesh Gpu);
@@ -106,8 +107,10 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
             if (inBatch && options.UsesStaticBatches) continue; // drawn with the static layer
             // A part that holds still draws at full detail, as its static batch would have it.
             bool resolved = Resolve(r, frame, fullDetail: inBatch, out var drawn, out var gpu, out var model);
-            var path = Choose(kind, material, inBatch, resolved ? drawn : null, gpu, model);
-            var part = resolved ? new MeshPart(drawn, gpu, material, model, path) : default;
+            bool shineOnly = DrawPaths.ShineOnly(material);
+            var path = Choose(kind, material, inBatch, resolved ? drawn : null, gpu, model, shineOnly);
+            float shine = path == DrawPath.Merged && shineOnly ? material.GetFloat("_Metallic") : 0f;
+            var part = resolved ? new MeshPart(drawn, gpu, material, model, path, shine) : default;
             switch (path)
             {
                 // A blended mesh with nothing to draw keeps its place: ties in the sort then fall as they always have.
@@ -120,7 +123,7 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         parts.Sorted.Sort(s_order);
     }
 
-    DrawPath Choose(PartKind kind, EngineMaterial material, bool inBatch, EngineMesh? drawn, GpuMesh? gpu, in Matrix4x4 model = default) => DrawPaths.Choose(new PartTraits(
+    DrawPath Choose(PartKind kind, EngineMaterial material, bool inBatch, EngineMesh? drawn, GpuMesh? gpu, in Matrix4x4 model = default, bool shineOnly = false) => DrawPaths.Choose(new PartTraits(
         kind, material.Shader,
         SeeThroughColour: material.Color.A < 1f,
         Textured: material.MainTexture is not null,
@@ -129,7 +132,7 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         MergeableMesh: drawn is not null && drawn.BlendShapes.Count == 0 && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn),
         DoubleSided: material.DoubleSided,
         SmallOnScreen: drawn is not null && RadiusOnScreen(drawn, model) <= RenderOptions.VertexLitPixels,
-        ShineOnly: DrawPaths.ShineOnly(material)), options);
+        ShineOnly: shineOnly), options);
 
     static float DepthOf(Renderer r, in Matrix4x4 view) => Vector3.Transform(r.Transform.Position, view).Z;
 

@@ -65,8 +65,7 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
         foreach (var part in merged)
         {
             var m = part.Material;
-            float shine = DrawPaths.ShineOnly(m) ? m.GetFloat("_Metallic") : 0f;
-            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, shine)].Add(part.Mesh, part.Model, m.Color, m.Emission, shine);
+            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, part.Shine)].Add(part.Mesh, part.Model, m.Color, m.Emission, part.Shine);
         }
         for (int key = 0; key < _mergedBuffers.Length; key++)
         {
