@@ -15,8 +15,9 @@ internal struct MergedVertex
     public uint Diffuse;      // the material's colour, RGBA bytes, as raylib hands colours over
     public Vector3 Emission;
     public float Metallic;    // the material's shine, read only by the shiny merged program
+    public float Lit;         // 1 for a lit surface, 0 for an unlit one (its colour and emission as they are)
 
-    public const int Size = 48;
+    public const int Size = 52;
 }
 
 /// <summary>
@@ -64,10 +65,10 @@ internal sealed class MergeBuffer
 
     /// <summary>
     /// Appends a mesh drawn with <paramref name="model"/> and a surface of <paramref name="color"/>,
-    /// <paramref name="emission"/> and <paramref name="metallic"/> shine. Triangles are re-wound for
+    /// <paramref name="emission"/> and <paramref name="metallic"/> shine, <paramref name="lit"/> or not. Triangles are re-wound for
     /// OpenGL as uploads are. The mesh's indices must lie within its vertices (the upload has checked that).
     /// </summary>
-    public void Add(EngineMesh mesh, in Matrix4x4 model, Color color, Color emission, float metallic = 0f)
+    public void Add(EngineMesh mesh, in Matrix4x4 model, Color color, Color emission, float metallic = 0f, bool lit = true)
     {
         if (!Fits(mesh)) throw new ArgumentException($"Mesh \"{mesh.Name}\" cannot be merged", nameof(mesh));
         int n = mesh.Vertices.Length;
@@ -83,6 +84,7 @@ internal sealed class MergeBuffer
         var (r, g, b, a) = color.ToBytes();
         uint diffuse = Pack(r, g, b, a);
         var glow = new Vector3(emission.R, emission.G, emission.B);
+        float litFlag = lit ? 1f : 0f;
 
         var positions = mesh.Vertices;
         var normals = mesh.Normals.Length == n ? mesh.Normals : null;
@@ -97,6 +99,7 @@ internal sealed class MergeBuffer
             v.Diffuse = diffuse;
             v.Emission = glow;
             v.Metallic = metallic;
+            v.Lit = litFlag;
         }
 
         var tris = mesh.Triangles;

@@ -53,6 +53,7 @@ internal sealed unsafe class MergedMesh : IDisposable
         Attribute(Shaders.MergedLocation.Diffuse, 4, GlUnsignedByte, true, start + 28);
         Attribute(Shaders.MergedLocation.Emission, 3, GlFloat, false, start + 32);
         Attribute(Shaders.MergedLocation.Metallic, 1, GlFloat, false, start + 44);
+        Attribute(Shaders.MergedLocation.Lit, 1, GlFloat, false, start + 48);
         Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
     }
 

@@ -6,8 +6,13 @@ using EngineMesh = Weightless.Engine.Mesh;
 
 namespace Weightless.Desktop.Rendering;
 
-/// <summary>How a merged draw lights its parts: per pixel, not at all, per vertex, or per pixel with each part's shine.</summary>
-internal enum MergedLighting { PerPixel, Unlit, PerVertex, Shiny }
+/// <summary>
+/// How a merged draw lights its parts: per pixel (unlit parts, which say so on their vertices, among
+/// them), per vertex, or per pixel with each part's shine. Every program a level's first frame uses
+/// costs a software rasteriser some milliseconds to build its code for, so unlit parts take no
+/// program of their own.
+/// </summary>
+internal enum MergedLighting { PerPixel, PerVertex, Shiny }
 
 /// <summary>
 /// What the passes share to put meshes on screen: the surface programs, the blending and culling
@@ -22,7 +27,7 @@ internal sealed class MeshDrawer : IDisposable
     // Lit, lit lean, unlit, unlit lean; the instanced twins in the same order.
     readonly SurfaceProgram[] _programs;
     readonly SurfaceProgram[] _instancedPrograms;
-    // Lit lean, unlit lean, lit per vertex and lit lean with shine, reading each part's surface from
+    // Lit lean (and unlit), lit per vertex and lit lean with shine, reading each part's surface from
     // its merged vertices (in MergedLighting's order).
     readonly SurfaceProgram[] _mergedPrograms;
     readonly MeshSubmitter _submitter;
@@ -44,7 +49,6 @@ internal sealed class MeshDrawer : IDisposable
         _mergedPrograms =
         [
             new(Shaders.MeshVertex(lean: true, merged: true), Shaders.LitFragment(lean: true, merged: true)),
-            new(Shaders.MeshVertex(lean: true, merged: true), Shaders.UnlitFragment(lean: true, merged: true)),
             new(Shaders.VertexLitVertex, Shaders.VertexLitFragment),
             new(Shaders.MeshVertex(lean: true, merged: true, shiny: true), Shaders.LitFragment(lean: true, merged: true, shiny: true)),
         ];

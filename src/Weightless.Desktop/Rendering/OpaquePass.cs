@@ -12,17 +12,17 @@ namespace Weightless.Desktop.Rendering;
 internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
 {
     // One merged draw per program and culling, each with its buffer and GPU mesh at the same index.
-    // Each buffer starts with room for the most a level puts in it at any window size (lit culled:
-    // up to 16,700 vertices, unlit culled 8,300, lit per vertex 4,100, shiny 6,000 for hair care's
-    // wet hair) and some to spare, so none grows, and allocates, in the middle of a level.
+    // Each buffer starts with room for the most a level puts in it at any window size (culled, lit
+    // and unlit: up to 25,000 vertices; lit per vertex 4,100; shiny 6,000 for hair care's wet hair)
+    // and some to spare, so none grows, and allocates, in the middle of a level.
     static readonly (MergedLighting Lighting, bool DoubleSided)[] s_mergedDraws =
     [
-        (MergedLighting.PerPixel, false), (MergedLighting.PerPixel, true), (MergedLighting.Unlit, false), (MergedLighting.Unlit, true),
+        (MergedLighting.PerPixel, false), (MergedLighting.PerPixel, true),
         (MergedLighting.PerVertex, false), (MergedLighting.Shiny, false), (MergedLighting.Shiny, true),
     ];
-    readonly MergeBuffer[] _mergedBuffers = [new(32768), new(), new(16384), new(), new(8192), new(8192), new()];
-    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new(), new(), new()];
-    const int VertexLitBuffer = 4, ShinyBuffer = 5;
+    readonly MergeBuffer[] _mergedBuffers = [new(32768), new(8192), new(8192), new(8192), new()];
+    readonly MergedMesh[] _mergedMeshes = [new(), new(), new(), new(), new()];
+    const int VertexLitBuffer = 2, ShinyBuffer = 3;
     readonly List<int> _order = [];
     readonly List<(int First, int Count)> _draws = [];
     readonly List<bool> _taken = [];
@@ -65,7 +65,8 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
         foreach (var part in merged)
         {
             var m = part.Material;
-            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, part.Shine)].Add(part.Mesh, part.Model, m.Color, m.Emission, part.Shine);
+            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, part.Shine)]
+                .Add(part.Mesh, part.Model, m.Color, m.Emission, part.Shine, lit: m.Shader == ShaderKind.Lit);
         }
         for (int key = 0; key < _mergedBuffers.Length; key++)
         {
@@ -78,7 +79,7 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
     }
 
     // The buffer of a part lit per pixel or unlit: its program's pair in s_mergedDraws, culled first.
-    static int BufferOf(Material m, float shine) => (shine > 0f ? ShinyBuffer : m.Shader == ShaderKind.Lit ? 0 : 2) + (m.DoubleSided ? 1 : 0);
+    static int BufferOf(Material m, float shine) => (shine > 0f ? ShinyBuffer : 0) + (m.DoubleSided ? 1 : 0);
 
     /// <summary>Instanced parts share a draw when they share an upload (so a level of detail) and a material.</summary>
     readonly struct CopiesOfOnePart : IDrawGrouping<MeshPart>

@@ -12,7 +12,7 @@ internal static class Shaders
     /// <summary>Vertex attributes of the merged variant: world-space vertices with their part's surface.</summary>
     public static class MergedLocation
     {
-        public const int Position = 0, Normal = 2, Color = 3, Diffuse = 4, Emission = 5, Metallic = 6;
+        public const int Position = 0, Normal = 2, Color = 3, Diffuse = 4, Emission = 5, Metallic = 6, Lit = 7;
     }
 
     /// <summary>
@@ -21,8 +21,8 @@ internal static class Shaders
     /// The instanced variant reads the three matrices per instance from vertex attributes
     /// (<see cref="InstanceLocation"/> on) instead of uniforms; the maths is the same.
     /// The merged variant (lean, plus fog) draws vertices already in world space, each carrying its
-    /// part's colour and emission (<see cref="MergedLocation"/>), and in its shiny form the part's
-    /// shine; its model matrix is the identity.
+    /// part's colour and emission, whether it is lit (<see cref="MergedLocation"/>), and in its shiny
+    /// form the part's shine; its model matrix is the identity.
     /// </summary>
     public static string MeshVertex(bool lean, bool instanced = false, bool merged = false, bool shiny = false)
         => Variant(lean, merged, shiny) + (instanced ? "#define INSTANCED 1\n" : "") + """
@@ -32,7 +32,9 @@ internal static class Shaders
         layout(location = 3) in vec4 vertexColor;
         layout(location = 4) in vec4 vertexDiffuse;
         layout(location = 5) in vec3 vertexEmission;
+        layout(location = 7) in float vertexLit;
         flat out vec3 fragEmission;
+        flat out float fragLit;
         #ifdef SHINY
         layout(location = 6) in float vertexMetallic;
         flat out float fragMetallic;
@@ -69,6 +71,7 @@ internal static class Shaders
         #ifdef MERGED
             fragColor = vertexColor * vertexDiffuse;
             fragEmission = vertexEmission;
+            fragLit = vertexLit;
         #ifdef SHINY
             fragMetallic = vertexMetallic;
         #endif
@@ -174,6 +177,9 @@ internal static class Shaders
         #ifdef SHINY
         flat in float fragMetallic;
         #endif
+        #ifdef MERGED
+        flat in float fragLit;
+        #endif
         """ + "\n" + FogFunction + ShineFunction + """
 
         void main()
@@ -195,6 +201,10 @@ internal static class Shaders
         #ifdef SHINY
             color += Shine(n, l, v, fragMetallic);
         #endif
+        #ifdef MERGED
+            // Unlit parts share the draw: the unlit shader's colour exactly, picked, not blended.
+            color = fragLit > 0.5 ? color : base.rgb + uEmission.rgb;
+        #endif
         #ifdef LEAN
             finalColor = vec4(applyFog(color, fragPosition), base.a);
         #else
@@ -213,7 +223,7 @@ internal static class Shaders
         """;
 
     /// <summary>Colour, texture and emission without lighting (also the transparent and additive kinds).</summary>
-    public static string UnlitFragment(bool lean, bool merged = false) => Variant(lean, merged) + SurfaceInputs + """
+    public static string UnlitFragment(bool lean) => Variant(lean) + SurfaceInputs + """
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 fragNormal;
