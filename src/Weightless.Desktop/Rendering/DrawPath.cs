@@ -36,7 +36,7 @@ public enum PartKind { Mesh, SkinnedMesh, Sprite, Particles }
 /// <param name="Textured">The material has a texture.</param>
 /// <param name="ColourOnly">A colour and an emission say all of the surface (see <see cref="DrawPaths.ColourOnly"/>).</param>
 /// <param name="InStaticBatch">The part is a member of a static batch this frame.</param>
-/// <param name="MergeableMesh">No blend shapes, no vertex copy of its own and few enough vertices for 16-bit indices.</param>
+/// <param name="MergeableMesh">Its vertices at hand on the CPU (no blend shapes, or blended into the renderer's copy), one per upload vertex, and few enough for 16-bit indices.</param>
 /// <param name="DoubleSided">The material draws both faces.</param>
 /// <param name="SmallOnScreen">The radius of the part's bounds on screen is at most <see cref="RenderOptions.VertexLitPixels"/>.</param>
 /// <param name="ShineOnly">A colour, an emission and a shine say all of the surface (see <see cref="DrawPaths.ShineOnly"/>).</param>

@@ -129,7 +129,7 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         Textured: material.MainTexture is not null,
         ColourOnly: DrawPaths.ColourOnly(material),
         InStaticBatch: inBatch,
-        MergeableMesh: drawn is not null && drawn.BlendShapes.Count == 0 && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn),
+        MergeableMesh: drawn is not null && (drawn.BlendShapes.Count == 0 || gpu!.Positions is not null) && gpu!.SourceIndex is null && MergeBuffer.Fits(drawn),
         DoubleSided: material.DoubleSided,
         SmallOnScreen: drawn is not null && RadiusOnScreen(drawn, model) <= RenderOptions.VertexLitPixels,
         ShineOnly: shineOnly), options);

@@ -69,9 +69,19 @@ internal sealed class MergeBuffer
     /// OpenGL as uploads are. The mesh's indices must lie within its vertices (the upload has checked that).
     /// </summary>
     public void Add(EngineMesh mesh, in Matrix4x4 model, Color color, Color emission, float metallic = 0f, bool lit = true)
+        => Add(mesh, mesh.Vertices, mesh.Normals, model, color, emission, metallic, lit);
+
+    /// <summary>
+    /// <see cref="Add(EngineMesh, in Matrix4x4, Color, Color, float, bool)"/> for a mesh whose vertices
+    /// were moved on the CPU (a renderer's blend of its blend shapes): one position and one normal per
+    /// mesh vertex in place of its own.
+    /// </summary>
+    public void Add(EngineMesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, in Matrix4x4 model,
+        Color color, Color emission, float metallic = 0f, bool lit = true)
     {
         if (!Fits(mesh)) throw new ArgumentException($"Mesh \"{mesh.Name}\" cannot be merged", nameof(mesh));
         int n = mesh.Vertices.Length;
+        if (positions.Length != n) throw new ArgumentException($"{positions.Length} positions for the {n} vertices of \"{mesh.Name}\"", nameof(positions));
         int triCount = mesh.Triangles.Length / 3;
         if (_chunks.Count == 0 || _chunks[^1].VertexCount + n > MaxChunkVertices)
             _chunks.Add(new Chunk(VertexCount, 0, IndexCount, 0));
@@ -86,15 +96,14 @@ internal sealed class MergeBuffer
         var glow = new Vector3(emission.R, emission.G, emission.B);
         float litFlag = lit ? 1f : 0f;
 
-        var positions = mesh.Vertices;
-        var normals = mesh.Normals.Length == n ? mesh.Normals : null;
+        bool hasNormals = normals.Length == n;
         var colors = mesh.Colors is { } c && c.Length == n ? c : null;
         var vertices = _vertices.AsSpan(VertexCount, n);
         for (int i = 0; i < vertices.Length; i++)
         {
             ref var v = ref vertices[i];
             v.Position = Vector3.Transform(positions[i], model);
-            v.Normal = Vector3.TransformNormal(normals is null ? Vector3.UnitY : normals[i], normalMatrix);
+            v.Normal = Vector3.TransformNormal(hasNormals ? normals[i] : Vector3.UnitY, normalMatrix);
             v.Color = colors is null ? uint.MaxValue : Pack(colors[i].ToBytes());
             v.Diffuse = diffuse;
             v.Emission = glow;

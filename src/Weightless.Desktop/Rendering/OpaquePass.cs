@@ -65,8 +65,12 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
         foreach (var part in merged)
         {
             var m = part.Material;
-            _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, part.Shine)]
-                .Add(part.Mesh, part.Model, m.Color, m.Emission, part.Shine, lit: m.Shader == ShaderKind.Lit);
+            var buffer = _mergedBuffers[part.Path == DrawPath.VertexLit ? VertexLitBuffer : BufferOf(m, part.Shine)];
+            bool lit = m.Shader == ShaderKind.Lit;
+            if (part.Gpu.Positions is { } blended) // a face: its expression blended into the renderer's copy
+                buffer.Add(part.Mesh, MemoryMarshal.Cast<float, Vector3>(blended), MemoryMarshal.Cast<float, Vector3>(part.Gpu.Normals!), part.Model, m.Color, m.Emission, part.Shine, lit);
+            else
+                buffer.Add(part.Mesh, part.Model, m.Color, m.Emission, part.Shine, lit);
         }
         for (int key = 0; key < _mergedBuffers.Length; key++)
         {

@@ -64,7 +64,7 @@ public sealed class MergeBufferTests
     {
         var buffer = new MergeBuffer();
         buffer.Add(Triangle([Color.Red, Color.Green, Color.Blue]), Matrix4x4.Identity, Color.FromBytes(10, 20, 30), new Color(0.5f, 0.25f, 0f), metallic: 0.9f);
-        buffer.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black);
+        buffer.Add(Triangle(), Matrix4x4.Identity, Color.White, Color.Black, lit: false);
 
         var v = buffer.Vertices;
         Assert.Equal(0xFF0000FFu, v[0].Color);      // R first in memory
@@ -75,6 +75,25 @@ public sealed class MergeBufferTests
         Assert.Equal(uint.MaxValue, v[3].Color);    // no vertex colours: white
         Assert.Equal(Vector3.Zero, v[3].Emission);
         Assert.Equal(0f, v[3].Metallic);
+        Assert.Equal(1f, v[2].Lit);
+        Assert.Equal(0f, v[3].Lit);                 // unlit: the lit program shows its colour as it is
+    }
+
+    [Fact]
+    public void A_blended_mesh_merges_with_its_moved_vertices_not_its_own()
+    {
+        var mesh = Triangle();
+        Vector3[] moved = [new(0, 0, 1), new(0, 2, 1), new(2, 0, 1)];
+        Vector3[] turned = [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX];
+        var model = Matrix4x4.CreateTranslation(10, 0, 0);
+        var buffer = new MergeBuffer();
+        buffer.Add(mesh, moved, turned, model, Color.White, Color.Black);
+
+        var v = buffer.Vertices;
+        for (int i = 0; i < 3; i++) Assert.Equal(moved[i] + new Vector3(10, 0, 0), v[i].Position);
+        Assert.Equal(Vector3.UnitX, Vector3.Normalize(v[0].Normal));
+        Assert.Throws<ArgumentException>(() => buffer.Add(mesh, moved.AsSpan(0, 2), turned, model, Color.White, Color.Black));
+        Assert.Equal(1, buffer.Parts); // the refused one left nothing behind
     }
 
     [Theory]
