@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Weightless.Desktop.UI;
 
@@ -27,7 +29,7 @@ internal static class MipChain
         int total = 0;
         for (int level = 0; level < levels; level++)
             total += Math.Max(1, width >> level) * Math.Max(1, height >> level) * 4;
-        var chain = new byte[total];
+        var chain = GC.AllocateUninitializedArray<byte>(total); // every byte is written below
         rgba.CopyTo(chain);
 
         int source = 0, sourceWidth = width, sourceHeight = height;
@@ -47,7 +49,9 @@ internal static class MipChain
     static bool IsPowerOfTwo(int n) => (n & (n - 1)) == 0;
 
     // A side of 1 stays 1: its texels pair with themselves. A texel's four channels are averaged at
-    // once, as one 32-bit word (see AverageTexels).
+    // once, as one 32-bit word (see AverageTexels), or four texels at once where the processor has
+    // SSE2, whose byte average rounds halves up the same way (a first frame halves some 2 MB of UI
+    // textures on the game's thread).
     static void Halve(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int width, int height)
     {
         var from = MemoryMarshal.Cast<byte, uint>(source);
@@ -59,13 +63,39 @@ internal static class MipChain
             var top = from.Slice(2 * y * sourceWidth);
             var bottom = from.Slice(2 * y * sourceWidth + down);
             var row = to.Slice(y * width, width);
-            for (int x = 0; x < row.Length; x++)
+            int x = right == 1 ? HalveFourAtATime(top, bottom, row) : 0;
+            for (; x < row.Length; x++)
             {
                 uint upper = AverageTexels(top[2 * x], top[2 * x + right]);
                 uint lower = AverageTexels(bottom[2 * x], bottom[2 * x + right]);
                 row[x] = AverageTexels(upper, lower);
             }
         }
+    }
+
+    /// <summary>Halves a row pair four target texels at a time, as far as whole fours go; returns how many it did.</summary>
+    static int HalveFourAtATime(ReadOnlySpan<uint> top, ReadOnlySpan<uint> bottom, Span<uint> row)
+    {
+        if (!Sse2.IsSupported) return 0;
+        int done = row.Length & ~3;
+        ref uint t = ref MemoryMarshal.GetReference(top);
+        ref uint b = ref MemoryMarshal.GetReference(bottom);
+        ref uint r = ref MemoryMarshal.GetReference(row);
+        for (int x = 0; x < done; x += 4)
+        {
+            var upper = PairAverages(Vector128.LoadUnsafe(ref t, (nuint)(2 * x)), Vector128.LoadUnsafe(ref t, (nuint)(2 * x + 4)));
+            var lower = PairAverages(Vector128.LoadUnsafe(ref b, (nuint)(2 * x)), Vector128.LoadUnsafe(ref b, (nuint)(2 * x + 4)));
+            Sse2.Average(upper, lower).AsUInt32().StoreUnsafe(ref r, (nuint)x);
+        }
+        return done;
+    }
+
+    // Eight texels in a row, as two vectors, to the averages of their four neighbouring pairs.
+    static Vector128<byte> PairAverages(Vector128<uint> first, Vector128<uint> second)
+    {
+        var even = Sse.Shuffle(first.AsSingle(), second.AsSingle(), 0b10_00_10_00).AsByte();
+        var odd = Sse.Shuffle(first.AsSingle(), second.AsSingle(), 0b11_01_11_01).AsByte();
+        return Sse2.Average(even, odd);
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ public sealed class MipChainTests
 
     [Theory]
     [InlineData(64, 32)]
+    [InlineData(512, 4)]
     [InlineData(16, 1)]
     [InlineData(1, 16)]
     [InlineData(2, 2)]
