@@ -19,12 +19,26 @@ internal sealed class GpuMesh
     /// <summary>For each uploaded vertex, the source vertex it copies (null when uploaded 1:1 with indices).</summary>
     public int[]? SourceIndex;
 
-    // Blend-shape state of a skinned renderer's own copy.
+    // Blend-shape state of a skinned renderer's own copy: the blend is worked out into the arrays,
+    // and goes to the GPU only when a draw reads the upload (a merged draw reads the arrays).
     public int WeightsVersion = -1;
     public float[]? Positions;
     public float[]? Normals;
+    bool _blendNotUploaded;
 
     public bool IsEmpty => Mesh.VertexCount == 0;
+
+    /// <summary>Marks the arrays as holding a blend the upload does not have yet.</summary>
+    public void BlendChanged() => _blendNotUploaded = true;
+
+    /// <summary>Brings the upload up to the arrays' blend, if it is behind; call before drawing the upload.</summary>
+    public void UploadBlend()
+    {
+        if (!_blendNotUploaded) return;
+        Raylib.UpdateMeshBuffer(Mesh, 0, (ReadOnlySpan<float>)Positions, 0);
+        Raylib.UpdateMeshBuffer(Mesh, 2, (ReadOnlySpan<float>)Normals, 0);
+        _blendNotUploaded = false;
+    }
 }
 
 /// <summary>
@@ -174,8 +188,7 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
             normals[i * 3 + 1] = n.Y;
             normals[i * 3 + 2] = n.Z;
         }
-        Raylib.UpdateMeshBuffer(gpu.Mesh, 0, (ReadOnlySpan<float>)positions, 0);
-        Raylib.UpdateMeshBuffer(gpu.Mesh, 2, (ReadOnlySpan<float>)normals, 0);
+        gpu.BlendChanged();
     }
 
     unsafe GpuMesh Upload(EngineMesh source, bool dynamic)

@@ -65,8 +65,9 @@ internal sealed class MergeBuffer
 
     /// <summary>
     /// Appends a mesh drawn with <paramref name="model"/> and a surface of <paramref name="color"/>,
-    /// <paramref name="emission"/> and <paramref name="metallic"/> shine, <paramref name="lit"/> or not. Triangles are re-wound for
-    /// OpenGL as uploads are. The mesh's indices must lie within its vertices (the upload has checked that).
+    /// <paramref name="emission"/> and <paramref name="metallic"/> shine, <paramref name="lit"/> or not.
+    /// Triangles are re-wound for OpenGL as uploads are. The mesh's indices must lie within its
+    /// vertices (the upload has checked that).
     /// </summary>
     public void Add(EngineMesh mesh, in Matrix4x4 model, Color color, Color emission, float metallic = 0f, bool lit = true)
         => Add(mesh, mesh.Vertices, mesh.Normals, model, color, emission, metallic, lit);

@@ -151,6 +151,7 @@ internal sealed class MeshDrawer : IDisposable
     public void DrawAlone(EngineMesh source, GpuMesh gpu, EngineMaterial material, in Matrix4x4 model, bool blended, int frame)
     {
         if (gpu.IsEmpty) return;
+        gpu.UploadBlend();
         var program = ProgramFor(material);
         // An opaque surface blends only where its colour, or its texture, may be see-through.
         if (material.Shader is ShaderKind.Lit or ShaderKind.Unlit) SetBlending(blended || material.MainTexture is not null);
@@ -164,6 +165,7 @@ internal sealed class MeshDrawer : IDisposable
     /// <summary>Copies of one upload and material, one per model matrix, in one instanced draw.</summary>
     public void DrawCopies(EngineMesh source, GpuMesh gpu, EngineMaterial material, ReadOnlySpan<Matrix4x4> models)
     {
+        gpu.UploadBlend();
         var program = ProgramFor(material, instanced: true);
         SetBlending(false);
         SetCulling(!material.DoubleSided);
