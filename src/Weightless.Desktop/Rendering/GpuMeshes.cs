@@ -24,8 +24,6 @@ internal sealed class GpuMesh
     public int WeightsVersion = -1;
     public float[]? Positions;
     public float[]? Normals;
-    /// <summary>The blended vertices' bounds, in the mesh's own space.</summary>
-    public Bounds BlendedBounds;
     bool _blendNotUploaded;
 
     public bool IsEmpty => Mesh.VertexCount == 0;
@@ -169,7 +167,6 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
         var positions = gpu.Positions!;
         var normals = gpu.Normals!;
         bool hasNormals = mesh.Normals.Length == mesh.VertexCount;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < count; i++)
         {
             int src = gpu.SourceIndex?[i] ?? i;
@@ -184,8 +181,6 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
                 if (shape.DeltaNormals is { } dn && src < dn.Length) n += dn[src] * w;
             }
             n = MathEx.SafeNormalize(n);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
             positions[i * 3] = p.X;
             positions[i * 3 + 1] = p.Y;
             positions[i * 3 + 2] = p.Z;
@@ -193,7 +188,6 @@ internal sealed class GpuMeshes(DebugLog log) : IDisposable
             normals[i * 3 + 1] = n.Y;
             normals[i * 3 + 2] = n.Z;
         }
-        gpu.BlendedBounds = count > 0 ? Bounds.FromMinMax(min, max) : mesh.Bounds;
         gpu.BlendChanged();
     }
 

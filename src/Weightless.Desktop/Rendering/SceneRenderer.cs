@@ -31,7 +31,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     readonly SkyDrawer _sky;
     readonly ImageEffectDrawer _effects;
     readonly StaticLayerCache _layers;
-    readonly DepthRegions _depthRegions = new();
     readonly List<EngineMaterial> _effectMaterials = [];
     readonly List<string> _pendingScreenshots = [];
     int _frame;
@@ -184,7 +183,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         bool keepLayer = !hidden && drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
             && _layers.Usable && _options.UsesStaticBatches && _batches.AnyIn(camera.CullingMask);
         var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
-        if (keepLayer && _layers.TryRestore(camera, key, _frame, DepthNeeded(camera, parts, x, y, w, h)))
+        if (keepLayer && _layers.TryRestore(camera, key, _frame))
         {
             _layersReused++;
         }
@@ -205,47 +204,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         GlState.EndTarget();
         camera.TargetTexture?.MarkDrawn();
     }
-
-    /// <summary>
-    /// Where the camera's moving parts may draw, the only places the depth of its static layer is
-    /// read; null when a later window camera draws over the window's depth without clearing it.
-    /// </summary>
-    DepthRegions? DepthNeeded(Camera camera, CameraParts parts, int x, int y, int w, int h)
-    {
-        var cameras = _scene.Cameras;
-        for (int i = cameras.IndexOf(camera) + 1; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is null && cameras[i].ClearFlags == CameraClearFlags.Nothing) return null;
-
-        var regions = _depthRegions;
-        regions.Begin(camera.ViewMatrix * camera.ProjectionMatrix, x, y, w, h);
-        foreach (var part in parts.Merged) Mark(regions, part);
-        foreach (var part in parts.Opaque) Mark(regions, part);
-        foreach (var part in parts.SeeThrough) Mark(regions, part);
-        foreach (var part in parts.Sorted)
-        {
-            switch (part.Renderer)
-            {
-                case SpriteRenderer sprite:
-                    var (x0, y0, x1, y1) = SpriteDrawer.Quad(sprite);
-                    regions.AddBox(Bounds.FromMinMax(new Vector3(x0, y0, 0f), new Vector3(x1, y1, 0f)), sprite.Transform.LocalToWorldMatrix);
-                    break;
-                case ParticleEffect effect:
-                    var toWorld = effect.Transform.LocalToWorldMatrix;
-                    foreach (ref readonly var p in effect.Particles)
-                        regions.AddBall(SpriteDrawer.ParticleCentre(effect, p, toWorld), SpriteDrawer.ParticleReach(p.Size));
-                    break;
-                default:
-                    if (part.Mesh.Gpu is not null) Mark(regions, part.Mesh);
-                    break;
-            }
-        }
-        regions.Finish();
-        return regions;
-    }
-
-    // A renderer's blended copy has bounds of its own: an expression may reach past the mesh's.
-    static void Mark(DepthRegions regions, in MeshPart part)
-        => regions.AddBox(part.Gpu.Positions is not null ? part.Gpu.BlendedBounds : part.Mesh.Bounds, part.Model);
 
     /// <summary>What a camera draws that holds still: its clear, its sky and the static batches.</summary>
     void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts, bool hidden)

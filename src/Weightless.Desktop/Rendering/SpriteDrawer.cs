@@ -17,17 +17,22 @@ internal sealed class SpriteDrawer(MeshDrawer drawer, GpuTextures textures) : ID
     {
         var sprite = s.Sprite;
         var texture = textures.Get(sprite?.Texture ?? material.MainTexture, frame);
+        // Size in world units from the sprite's pixels; a bare renderer draws a unit quad.
+        Vector2 size = Vector2.One, pivot = new(0.5f);
         Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
         if (sprite is not null)
         {
             var rect = sprite.Rect;
+            size = rect.Size / MathF.Max(1e-4f, sprite.PixelsPerUnit);
+            pivot = sprite.Pivot;
             uvMin = new Vector2(rect.X / sprite.Texture.Width, rect.Y / sprite.Texture.Height);
             uvMax = new Vector2(rect.XMax / sprite.Texture.Width, rect.YMax / sprite.Texture.Height);
         }
         if (s.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (s.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         var m = s.Transform.LocalToWorldMatrix;
-        var (x0, y0, x1, y1) = Quad(s);
+        float x0 = -pivot.X * size.X, x1 = (1f - pivot.X) * size.X;
+        float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
         var color = GlState.ToRl(s.Color * material.Color);
 
         Begin(texture.Id);
@@ -39,26 +44,6 @@ internal sealed class SpriteDrawer(MeshDrawer drawer, GpuTextures textures) : ID
         End(triangles: 2);
     }
 
-    /// <summary>The sprite's quad in its own space: its corners' x and y (z is 0).</summary>
-    public static (float X0, float Y0, float X1, float Y1) Quad(SpriteRenderer s)
-    {
-        // Size in world units from the sprite's pixels; a bare renderer draws a unit quad.
-        Vector2 size = Vector2.One, pivot = new(0.5f);
-        if (s.Sprite is { } sprite)
-        {
-            size = sprite.Rect.Size / MathF.Max(1e-4f, sprite.PixelsPerUnit);
-            pivot = sprite.Pivot;
-        }
-        return (-pivot.X * size.X, -pivot.Y * size.Y, (1f - pivot.X) * size.X, (1f - pivot.Y) * size.Y);
-    }
-
-    /// <summary>A particle's centre in world space (<paramref name="toWorld"/>: the effect's own matrix).</summary>
-    public static Vector3 ParticleCentre(ParticleEffect effect, in Particle p, in Matrix4x4 toWorld)
-        => effect.SimulationSpace == ParticleSpace.Local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-
-    /// <summary>The radius round a particle's centre that holds its camera-facing quad.</summary>
-    public static float ParticleReach(float size) => size * 0.5f * MathF.Sqrt(2f);
-
     public void DrawParticles(ParticleEffect effect, Camera camera, EngineMaterial material, int frame)
     {
         var particles = effect.Particles;
@@ -66,6 +51,7 @@ internal sealed class SpriteDrawer(MeshDrawer drawer, GpuTextures textures) : ID
         var texture = material.MainTexture is null ? textures.SoftDot : textures.Get(material.MainTexture, frame);
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
+        bool local = effect.SimulationSpace == ParticleSpace.Local;
         var toWorld = effect.Transform.LocalToWorldMatrix;
         var tint = material.Color;
 
@@ -73,7 +59,7 @@ internal sealed class SpriteDrawer(MeshDrawer drawer, GpuTextures textures) : ID
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
-            var centre = ParticleCentre(effect, p, toWorld);
+            var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             var (r, g, b, a) = (p.Color * tint).ToBytes();
             Rlgl.Color4ub(r, g, b, a);
             var h = right * (p.Size * 0.5f);

@@ -78,12 +78,8 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
 
     public bool Usable => Enabled && !_refused && GlNative.Available;
 
-    /// <summary>
-    /// Copies the camera's layer back into the window when it is still what this key draws; false
-    /// when it must be drawn. Its depth comes back only within <paramref name="depthNeeded"/>, when
-    /// given: nothing else reads it.
-    /// </summary>
-    public bool TryRestore(Camera camera, in StaticLayerKey key, int frame, DepthRegions? depthNeeded = null)
+    /// <summary>Copies the camera's layer back into the window when it is still what this key draws; false when it must be drawn.</summary>
+    public bool TryRestore(Camera camera, in StaticLayerKey key, int frame)
     {
         if (!_layers.TryGetValue(camera, out var layer)) return false;
         layer.LastUsedFrame = frame;
@@ -91,8 +87,7 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         GlState.Flush();
         GlNative.BindFramebuffer(GlNative.ReadFramebuffer, layer.Framebuffer);
         GlNative.BindFramebuffer(GlNative.DrawFramebuffer, 0);
-        if (depthNeeded is null || depthNeeded.Whole) Blit(key);
-        else BlitColourAndSomeDepth(key, depthNeeded);
+        Blit(key);
         GlNative.BindFramebuffer(GlNative.Framebuffer, 0);
         GlNative.Flush();
         return true;
@@ -130,7 +125,7 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         layer.HasCopy = true;
     }
 
-    static void Blit(in StaticLayerKey key, uint buffers = GlNative.ColorBufferBit | GlNative.DepthBufferBit)
+    static void Blit(in StaticLayerKey key)
     {
         // Inside the window only; the scissor box (the camera's rectangle) clips the same way.
         int x0 = Math.Clamp(key.X, 0, key.ScreenWidth), y0 = Math.Clamp(key.Y, 0, key.ScreenHeight);
@@ -138,19 +133,7 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         if (x1 <= x0 || y1 <= y0) return;
         // Colour and depth only: nothing draws with the stencil, and copying it as well makes Mesa's
         // software driver take a path that, at 1080 x 1920, costs more than twice the rest of the copy.
-        GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, buffers);
-    }
-
-    static void BlitColourAndSomeDepth(in StaticLayerKey key, DepthRegions depth)
-    {
-        Blit(key, GlNative.ColorBufferBit);
-        var rects = depth.Rects;
-        for (int i = 0; i < rects.Count; i++)
-        {
-            var (x, y, w, h) = rects[i];
-            int x0 = Math.Max(x, 0), y0 = Math.Max(y, 0), x1 = Math.Min(x + w, key.ScreenWidth), y1 = Math.Min(y + h, key.ScreenHeight);
-            if (x1 > x0 && y1 > y0) GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, GlNative.DepthBufferBit);
-        }
+        GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, GlNative.ColorBufferBit | GlNative.DepthBufferBit);
     }
 
     bool Allocate(Layer layer, int width, int height)
