@@ -28,13 +28,30 @@ internal sealed class OpaquePass(MeshDrawer drawer) : IDisposable
     readonly List<bool> _taken = [];
     readonly List<Matrix4x4> _models = [];
 
-    /// <summary>The static batches in view: the meshes of everything that holds still.</summary>
-    public void DrawStatic(CameraParts parts, int frame)
+    /// <summary>
+    /// The static batches in view from <paramref name="first"/> up to <paramref name="end"/>: the
+    /// meshes of everything that holds still.
+    /// </summary>
+    public void DrawStatic(CameraParts parts, int first, int end, int frame)
     {
+        if (first >= end) return;
         drawer.BeginRun();
-        foreach (var (b, gpu) in parts.StaticInView) drawer.DrawAlone(b.Mesh, gpu, b.Material, Matrix4x4.Identity, b.Blended, frame);
+        for (int i = first; i < end; i++)
+        {
+            var (b, gpu) = parts.StaticInView[i];
+            drawer.DrawAlone(b.Mesh, gpu, b.Material, Matrix4x4.Identity, b.Blended, frame);
+        }
         drawer.EndRun();
         drawer.FlushToDriver();
+    }
+
+    /// <summary>Where the first see-through static batch in view stands (the count when there is none): what the sky must be drawn before.</summary>
+    public static int FirstSeeThroughStatic(CameraParts parts)
+    {
+        var inView = parts.StaticInView;
+        for (int i = 0; i < inView.Count; i++)
+            if (inView[i].Batch.Blended) return i;
+        return inView.Count;
     }
 
     /// <summary>Starts the moving parts' run (the see-through pass goes on in it) and draws the opaque ones.</summary>

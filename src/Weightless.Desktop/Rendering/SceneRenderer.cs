@@ -205,9 +205,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         camera.TargetTexture?.MarkDrawn();
     }
 
-    /// <summary>What a camera draws that holds still: its clear, its sky and the static batches.</summary>
+    /// <summary>
+    /// What a camera draws that holds still: its clear, its sky and the static batches. The sky goes
+    /// in behind the opaque batches, after them: it lies on the far plane, so the depth test leaves
+    /// out every pixel they cover instead of working out the sky there to paint over it.
+    /// </summary>
     void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts, bool hidden)
     {
+        EngineMaterial? sky = null;
         switch (hidden ? CameraClearFlags.Nothing : camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -215,7 +220,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 break;
             case CameraClearFlags.Skybox when settings.Skybox is { } skyMaterial:
                 GlState.Clear(camera.BackgroundColor, colour: false, depth: true);
-                _sky.Draw(camera, skyMaterial, glProjection, _frame);
+                sky = skyMaterial;
                 break;
             case CameraClearFlags.Skybox:
                 GlState.Clear(camera.BackgroundColor, colour: true, depth: true);
@@ -225,7 +230,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 break;
         }
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
-        _opaque.DrawStatic(parts, _frame);
+        if (sky is null)
+        {
+            _opaque.DrawStatic(parts, 0, parts.StaticInView.Count, _frame);
+            return;
+        }
+        // See-through batches blend with what is behind them, so they wait for the sky.
+        int seeThrough = OpaquePass.FirstSeeThroughStatic(parts);
+        _opaque.DrawStatic(parts, 0, seeThrough, _frame);
+        _sky.Draw(camera, sky, glProjection, _frame);
+        GlState.SetMatrices(camera.ViewMatrix, glProjection);
+        _opaque.DrawStatic(parts, seeThrough, parts.StaticInView.Count, _frame);
     }
 
     /// <summary>

@@ -365,7 +365,7 @@ internal static class Shaders
             vec4 nearP = uInvViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 farP = uInvViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             fragRay = farP.xyz / farP.w - nearP.xyz / nearP.w;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4((mvp * vec4(vertexPosition, 1.0)).xy, 1.0, 1.0); // on the far plane
         }
         """;
 

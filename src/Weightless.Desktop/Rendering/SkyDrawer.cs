@@ -5,7 +5,11 @@ using Color = Weightless.Engine.Color;
 
 namespace Weightless.Desktop.Rendering;
 
-/// <summary>Draws the scene's sky box material behind everything for cameras that clear to the sky.</summary>
+/// <summary>
+/// Draws the scene's sky box material behind everything for cameras that clear to the sky: a quad
+/// on the far plane, depth tested (not written), so it fills only what nothing opaque drawn before
+/// it covers.
+/// </summary>
 internal sealed class SkyDrawer(GpuTextures textures) : IDisposable
 {
     /// <summary>One program and its uniforms; each compiles the first time a sky of its kind is drawn.</summary>
@@ -45,7 +49,7 @@ internal sealed class SkyDrawer(GpuTextures textures) : IDisposable
         Matrix4x4.Invert(camera.ViewMatrix * glProjection, out var inverse);
 
         GlState.SetIdentityMatrices();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest(); // rlgl's less-or-equal: the far plane passes where nothing was drawn
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend(); // the sky is opaque: blending would only read back what it covers
