@@ -133,9 +133,9 @@ internal static class FeatureScenes
     public static readonly int[] StillLifeChanges = [40, 60, 80];
 
     /// <summary>
-    /// A still life for the static layer cache: lit boxes and a ball that hold still (so they are
-    /// merged and their picture kept) under a sky, and a small sphere circling through them every
-    /// frame. The camera steps aside at frame 40, the sun turns warm at 60, and at 80 one box
+    /// A still life for the static layer cache: lit boxes, a ball and a pane of tinted glass that
+    /// hold still (so they are merged and their picture kept) under a sky, the glass half over the
+    /// sky and half over a box, and a small sphere circling through them every frame. The camera steps aside at frame 40, the sun turns warm at 60, and at 80 one box
     /// changes colour: each change must show, as it would without the cache.
     /// </summary>
     public static void BuildStillLife(World world)
@@ -162,6 +162,13 @@ internal static class FeatureScenes
         var ballRenderer = ball.AddComponent<MeshRenderer>();
         ballRenderer.Mesh = Meshes.Sphere(0.45f);
         ballRenderer.Material = new Material(Color.FromHex("#E06666"));
+
+        var pane = new SceneObject(world, "Pane");
+        pane.Transform.Position = new Vector3(-0.9f, 0.2f, -0.4f);
+        pane.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+        var paneRenderer = pane.AddComponent<MeshRenderer>();
+        paneRenderer.Mesh = Meshes.Box(new Vector3(0.9f, 0.8f, 0.04f));
+        paneRenderer.Material = new Material(Color.FromHex("#FFE599").WithAlpha(0.45f));
 
         var orbiter = new SceneObject(world, "Orbiter");
         var orbiterRenderer = orbiter.AddComponent<MeshRenderer>();

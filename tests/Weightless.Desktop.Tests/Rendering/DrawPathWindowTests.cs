@@ -114,6 +114,21 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
         }
     }
 
+    [SkippableFact]
+    public void The_sky_drawn_behind_still_parts_looks_as_when_drawn_first()
+    {
+        // The still life's boxes, ball and glass pane hold still, so the sky goes in after the
+        // opaque ones and before the glass, which must blend with the sky, not with what was there.
+        display.RequireWindow();
+        var shortcuts = Run(plain: false, "--scene", DesktopScenes.StillLife);
+        var plain = Run(plain: true, "--scene", DesktopScenes.StillLife);
+        for (int i = 0; i < s_frames.Length; i++)
+        {
+            var (rounded, beyond) = Differences(shortcuts.Shots[i], plain.Shots[i]);
+            Assert.True(rounded + beyond <= MostDifferingPixels, $"frame {s_frames[i]}: {rounded} pixels off by {RoundingLevels} level and {beyond} by more, against the sky drawn first");
+        }
+    }
+
     static int Changes(PngImage a, PngImage b, int moreThan)
     {
         int n = 0;
