@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Weightless.Desktop.Rendering;
 using Weightless.Engine;
@@ -46,7 +47,7 @@ public sealed class CanvasDrawer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 any = true;
             }
-            DrawMesh(MeshFor(canvas), flipToHeight: 0);
+            DrawMesh(MeshFor(canvas), flipToHeight: 0, CanvasToPixels(camera));
         }
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
@@ -62,7 +63,7 @@ public sealed class CanvasDrawer : IDisposable
         {
             var canvas = ordered[i];
             if (canvas.EventCamera is not null) continue;
-            DrawMesh(MeshFor(canvas), flipToHeight: height);
+            DrawMesh(MeshFor(canvas), flipToHeight: height, Matrix4x4.Identity);
         }
         Rlgl.DrawRenderBatchActive();
     }
@@ -78,14 +79,23 @@ public sealed class CanvasDrawer : IDisposable
         return mesh;
     }
 
+    /// <summary>World space to the window's pixels (x right, y up), through the camera's view and projection.</summary>
+    static Matrix4x4 CanvasToPixels(Camera camera)
+    {
+        var rect = camera.PixelRect;
+        var toViewport = Matrix4x4.CreateScale(rect.Width * 0.5f, rect.Height * 0.5f, 1f) * Matrix4x4.CreateTranslation(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f, 0f);
+        return camera.ViewMatrix * camera.ProjectionMatrix * toViewport;
+    }
+
     // Overlay canvases give bottom-left screen pixels; the 2D pass counts rows from the top.
-    void DrawMesh(UiMesh mesh, int flipToHeight)
+    void DrawMesh(UiMesh mesh, int flipToHeight, in Matrix4x4 toPixels)
     {
         var vertices = mesh.Vertices;
         foreach (var batch in mesh.Batches)
         {
+            bool magnified = batch.Texture is { } t && TexelFootprint.Magnified(vertices.Slice(batch.FirstVertex, batch.VertexCount), t.Width, t.Height, toPixels);
             // Texture before Begin, in quads: the order rlgl keeps the texture for.
-            Rlgl.SetTexture(_textures.Get(batch.Texture));
+            Rlgl.SetTexture(_textures.Get(batch.Texture, magnified));
             Rlgl.Begin(DrawMode.Quads);
             int end = batch.FirstVertex + batch.VertexCount;
             for (int i = batch.FirstVertex; i < end; i++)
