@@ -135,8 +135,9 @@ internal static class FeatureScenes
     /// <summary>
     /// A still life for the static layer cache: lit boxes, a ball and a pane of tinted glass that
     /// hold still (so they are merged and their picture kept) under a sky, the glass half over the
-    /// sky and half over a box, and a small sphere circling through them every frame. The camera steps aside at frame 40, the sun turns warm at 60, and at 80 one box
-    /// changes colour: each change must show, as it would without the cache.
+    /// sky and half over a box, and a small sphere circling through them every frame. The camera
+    /// steps aside at frame 40, the sun turns warm at 60, and at 80 one box changes colour: each
+    /// change must show, as it would without the cache.
     /// </summary>
     public static void BuildStillLife(World world)
     {
