@@ -93,9 +93,8 @@ public sealed class CanvasDrawer : IDisposable
         var vertices = mesh.Vertices;
         foreach (var batch in mesh.Batches)
         {
-            bool magnified = batch.Texture is { } t && TexelFootprint.Magnified(vertices.Slice(batch.FirstVertex, batch.VertexCount), t.Width, t.Height, toPixels);
             // Texture before Begin, in quads: the order rlgl keeps the texture for.
-            Rlgl.SetTexture(_textures.Get(batch.Texture, magnified));
+            Rlgl.SetTexture(_textures.Get(batch.Texture, vertices.Slice(batch.FirstVertex, batch.VertexCount), toPixels));
             Rlgl.Begin(DrawMode.Quads);
             int end = batch.FirstVertex + batch.VertexCount;
             for (int i = batch.FirstVertex; i < end; i++)

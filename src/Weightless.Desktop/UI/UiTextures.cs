@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using Weightless.Engine;
 using EngineTexture = Weightless.Engine.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -14,11 +16,17 @@ internal sealed class UiTextures : IDisposable
 {
     const int MinFilter = 0x2801, Linear = 0x2601, LinearMipmapLinear = 0x2703;
 
-    readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = [];
-    // Mipmapped textures whose smaller levels are switched off: the quads drawn from them last
-    // show each texel over more than a pixel, where trilinear filtering reads the full-size level
-    // alone anyway, but still works out per pixel which level to read.
-    readonly HashSet<uint> _fullSizeOnly = [];
+    sealed class Entry(RlTexture texture, int version)
+    {
+        public readonly RlTexture Texture = texture;
+        public readonly int Version = version;
+        // Mipmapped, with its smaller levels switched off: the quads drawn from it last show each
+        // texel over more than a pixel, where trilinear filtering reads the full-size level alone
+        // anyway, but still works out per pixel which level to read.
+        public bool FullSizeOnly;
+    }
+
+    readonly Dictionary<EngineTexture, Entry> _textures = [];
     readonly RlTexture _white;
 
     public UiTextures()
@@ -29,35 +37,37 @@ internal sealed class UiTextures : IDisposable
     }
 
     /// <summary>
-    /// The texture's GPU id, set to read its full-size level only when <paramref name="magnified"/>
-    /// (every pixel drawn from it covers at most one texel) and its mipmaps otherwise. A change of
-    /// setting first hands rlgl's queued draws to the driver, which reads the setting when it draws.
+    /// The GPU id of the texture the <paramref name="quads"/> (placed in pixels by
+    /// <paramref name="toPixels"/>) are drawn from: a mipmapped one set to read its full-size level
+    /// alone when they all show it larger than it is (<see cref="TexelFootprint"/>), its mipmaps
+    /// otherwise. A change of setting first hands rlgl's queued draws to the driver, which reads
+    /// the setting when it draws.
     /// </summary>
-    public uint Get(EngineTexture? texture, bool magnified)
+    public uint Get(EngineTexture? texture, ReadOnlySpan<UiVertex> quads, in Matrix4x4 toPixels)
     {
-        uint id = Resident(texture);
-        if (texture is null || !_textures.TryGetValue(texture, out var entry) || entry.Texture.Mipmaps <= 1) return id;
-        if (magnified == _fullSizeOnly.Contains(id)) return id;
+        if (texture is null) return _white.Id;
+        var entry = Resident(texture);
+        uint id = entry.Texture.Id;
+        if (entry.Texture.Mipmaps <= 1) return id;
+        bool magnified = TexelFootprint.Magnified(quads, texture.Width, texture.Height, toPixels);
+        if (magnified == entry.FullSizeOnly) return id;
         Rlgl.DrawRenderBatchActive();
         Rlgl.TextureParameters(id, MinFilter, magnified ? Linear : LinearMipmapLinear);
-        if (magnified) _fullSizeOnly.Add(id);
-        else _fullSizeOnly.Remove(id);
+        entry.FullSizeOnly = magnified;
         return id;
     }
 
     // Uploaded, and again when the engine texture's version has moved on.
-    uint Resident(EngineTexture? texture)
+    Entry Resident(EngineTexture texture)
     {
-        if (texture is null) return _white.Id;
         if (_textures.TryGetValue(texture, out var entry))
         {
-            if (entry.Version == texture.Version) return entry.Texture.Id;
-            _fullSizeOnly.Remove(entry.Texture.Id);
+            if (entry.Version == texture.Version) return entry;
             Raylib.UnloadTexture(entry.Texture);
         }
-        var gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu.Id;
+        entry = new Entry(Upload(texture), texture.Version);
+        _textures[texture] = entry;
+        return entry;
     }
 
     static unsafe RlTexture Upload(EngineTexture texture)
