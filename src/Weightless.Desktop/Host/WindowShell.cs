@@ -86,25 +86,16 @@ internal static class WindowShell
         return 0;
     }
 
+    // Raylib's own end of frame (EndDrawing) always presents before it reads the input and leaves
+    // the next update for after; this loop presents where FramePacing says.
     static void Loop(World world, RunOptions options, SceneRenderer renderer, FrameOverlay overlay, WindowHabits habits, FrameStats stats)
     {
-        int targetFps = int.MinValue;
         var shots = options.Screenshots;
-        long last = Stopwatch.GetTimestamp();
+        long frameStart = Stopwatch.GetTimestamp(), lastPresent = frameStart;
+        Update(world, overlay, habits, 0f);
         // The pause menu's Quit ends the loop as the window's close button does.
-        while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
+        for (bool first = true; !Raylib.WindowShouldClose() && !world.Platform.QuitRequested; first = false)
         {
-            int wanted = options.MaxFps ?? world.Clock.TargetFrameRate;
-            if (wanted != targetFps)
-            {
-                targetFps = wanted;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
-            SyncScreenSize(world);
-            world.Frame(Raylib.GetFrameTime());
-            if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
-            habits.Update(world.Input, world.Platform);
-
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.DrawFrame();
@@ -113,16 +104,44 @@ internal static class WindowShell
                 if (shots[i].Frame == frame) renderer.RequestScreenshot(shots[i].Path);
             renderer.WritePendingScreenshots();
             double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            double updateMs = world.LastUpdateMilliseconds;
             overlay.Draw(stats);
-            Raylib.EndDrawing();
+            SceneRenderer.HandOver();
 
-            long now = Stopwatch.GetTimestamp();
-            stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, world.LastUpdateMilliseconds, drawMs);
+            bool last = options.Frames is int limit && frame >= limit;
+            int fps = options.MaxFps ?? world.Clock.TargetFrameRate;
+            bool updateFirst = !last && FramePacing.UpdateBeforePresent(fps, Stopwatch.GetElapsedTime(frameStart).TotalSeconds, first);
+            if (updateFirst) NextUpdate(world, overlay, habits, ref frameStart);
+            Raylib.SwapScreenBuffer();
+            long presented = Stopwatch.GetTimestamp();
+            stats.Add(Stopwatch.GetElapsedTime(lastPresent, presented).TotalMilliseconds, updateMs, drawMs);
             var drawn = renderer.LastFrame;
             stats.AddRender(drawn.DrawCalls, drawn.Parts, drawn.Triangles, drawn.LayersReused);
-            last = now;
-            if (options.Frames is int limit && frame >= limit) break;
+            lastPresent = presented;
+            if (last) break;
+            if (updateFirst) continue;
+            double rest = FramePacing.RestSeconds(fps, Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
+            if (rest > 0) Raylib.WaitTime(rest);
+            NextUpdate(world, overlay, habits, ref frameStart);
         }
+    }
+
+    // Reads the input and runs the world's next frame, its time the time since the last one began.
+    static void NextUpdate(World world, FrameOverlay overlay, WindowHabits habits, ref long frameStart)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float seconds = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+        frameStart = now;
+        Raylib.PollInputEvents();
+        Update(world, overlay, habits, seconds);
+    }
+
+    static void Update(World world, FrameOverlay overlay, WindowHabits habits, float seconds)
+    {
+        SyncScreenSize(world);
+        world.Frame(seconds);
+        if (world.Input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        habits.Update(world.Input, world.Platform);
     }
 
     static void SyncScreenSize(World world)

@@ -77,10 +77,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>What the last <see cref="DrawFrame"/> submitted.</summary>
     public RenderCounters LastFrame { get; private set; }
 
+    /// <summary>
+    /// Hands everything drawn so far (raylib's queue too) to the driver, so a software rasteriser
+    /// works on it while the caller goes on before presenting.
+    /// </summary>
+    public static void HandOver()
+    {
+        GlState.Flush();
+        GlNative.Flush();
+    }
+
     public int ScreenWidth => Raylib.GetRenderWidth();
     public int ScreenHeight => Raylib.GetRenderHeight();
 
-    /// <summary>Draws the frame into the window; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws the frame into the window; call after BeginDrawing, then <see cref="HandOver"/> before presenting.</summary>
     public void DrawFrame()
     {
         _frame++;
