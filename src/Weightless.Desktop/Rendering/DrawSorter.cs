@@ -30,6 +30,53 @@ internal sealed class CameraParts
     /// <summary>True when the camera has anything at all to draw.</summary>
     public bool Any => StaticInView.Count + Merged.Count + Opaque.Count + SeeThrough.Count + Sorted.Count > 0;
 
+    /// <summary>
+    /// Where on screen the parts drawn after the static layer test depth: the moving, see-through
+    /// and blended meshes, the sprites and the particles.
+    /// </summary>
+    public ScreenArea DepthTestedArea(in Matrix4x4 viewProjection)
+    {
+        var area = new ScreenArea(viewProjection);
+        AddMeshes(ref area, Merged);
+        AddMeshes(ref area, Opaque);
+        AddMeshes(ref area, SeeThrough);
+        foreach (var s in Sorted)
+        {
+            switch (s.Path)
+            {
+                case DrawPath.Blended when s.Mesh.Mesh is not null: AddMesh(ref area, s.Mesh); break;
+                case DrawPath.Particles when s.Renderer is ParticleEffect effect: AddParticles(ref area, effect); break;
+                case DrawPath.Sprite when s.Renderer is SpriteRenderer sprite:
+                    var (min, max) = SpriteDrawer.Quad(sprite.Sprite);
+                    area.AddBox(Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(max, 0f)), sprite.Transform.LocalToWorldMatrix);
+                    break;
+            }
+            if (area.Unbounded) break;
+        }
+        return area;
+    }
+
+    static void AddMeshes(ref ScreenArea area, List<MeshPart> parts)
+    {
+        foreach (var part in parts) AddMesh(ref area, part);
+    }
+
+    static void AddMesh(ref ScreenArea area, in MeshPart part)
+    {
+        // A mesh with blend shapes draws the renderer's blended copy, which may reach past its bounds.
+        if (part.Mesh.BlendShapes.Count == 0) area.AddBox(part.Mesh.Bounds, part.Model);
+        else if (part.Gpu.Positions is { } blended) area.AddPoints(blended, part.Model);
+        else area.Widen();
+    }
+
+    static void AddParticles(ref ScreenArea area, ParticleEffect effect)
+    {
+        bool local = effect.SimulationSpace == ParticleSpace.Local;
+        var toWorld = effect.Transform.LocalToWorldMatrix;
+        foreach (ref readonly var p in effect.Particles)
+            area.AddBall(local ? Vector3.Transform(p.Position, toWorld) : p.Position, p.Size * 0.71f); // half the quad's diagonal
+    }
+
     public void Clear()
     {
         StaticInView.Clear();

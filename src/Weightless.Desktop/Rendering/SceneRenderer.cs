@@ -107,7 +107,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             GlState.EndTarget();
         }
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is null) DrawCamera(cameras[i], raiseEvent: true, hidden: _options.UsesHiddenClearSkip && RepaintedLater(cameras, i));
+            if (cameras[i].TargetTexture is null)
+                DrawCamera(cameras[i], raiseEvent: true, hidden: _options.UsesHiddenClearSkip && RepaintedLater(cameras, i), depthReadLater: DepthReadLater(cameras, i));
 
         GlState.Begin2D(ScreenWidth, ScreenHeight);
         OverlayPass?.Invoke();
@@ -137,6 +138,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return false;
     }
 
+    // A later window camera that keeps the depth it finds (clears nothing) tests against this one's.
+    static bool DepthReadLater(List<Camera> cameras, int index)
+    {
+        for (int j = index + 1; j < cameras.Count; j++)
+            if (cameras[j].TargetTexture is null && cameras[j].ClearFlags == CameraClearFlags.Nothing) return true;
+        return false;
+    }
+
     /// <summary>
     /// True when a camera paints every pixel of the window afresh: it draws into the window and
     /// clears the colour over all of it, to a solid colour or to the sky (an opaque quad over the
@@ -156,6 +165,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     internal static bool DepthClearUnused(CameraClearFlags clear, bool anyParts, bool imageEffects)
         => clear == CameraClearFlags.DepthOnly && !anyParts && !imageEffects;
 
+    static (int X, int Y, int Width, int Height) DepthTestedPixels(Camera camera, CameraParts parts, int x, int y, int w, int h)
+        => parts.DepthTestedArea(camera.ViewMatrix * camera.ProjectionMatrix).InPixels(x, y, w, h);
+
     static (int X, int Y, int W, int H) PixelRectOf(Camera camera)
     {
         var rect = camera.PixelRect;
@@ -170,7 +182,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <param name="hidden">A later camera repaints the whole window: this one's clear and sky would never show, so they are left out (as is a depth clear nothing tests against).</param>
-    void DrawCamera(Camera camera, bool raiseEvent, bool hidden = false)
+    /// <param name="depthReadLater">A later camera tests against this one's depth, so all of its depth must be there.</param>
+    void DrawCamera(Camera camera, bool raiseEvent, bool hidden = false, bool depthReadLater = false)
     {
         var (x, y, w, h) = PixelRectOf(camera);
         var finalTarget = camera.TargetTexture is { } rt ? _targets.Get(rt, _frame) : null;
@@ -193,7 +206,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         bool keepLayer = !hidden && drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
             && _layers.Usable && _options.UsesStaticBatches && _batches.AnyIn(camera.CullingMask);
         var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
-        if (keepLayer && _layers.TryRestore(camera, key, _frame))
+        // A kept layer's depth is copied back only where something after it tests depth (copying
+        // depth is the dearest part of the copy in software OpenGL); the colour everywhere.
+        if (keepLayer && _layers.TryRestore(camera, key, _frame, depthReadLater ? (x, y, w, h) : DepthTestedPixels(camera, parts, x, y, w, h)))
         {
             _layersReused++;
         }

@@ -17,22 +17,18 @@ internal sealed class SpriteDrawer(MeshDrawer drawer, GpuTextures textures) : ID
     {
         var sprite = s.Sprite;
         var texture = textures.Get(sprite?.Texture ?? material.MainTexture, frame);
-        // Size in world units from the sprite's pixels; a bare renderer draws a unit quad.
-        Vector2 size = Vector2.One, pivot = new(0.5f);
         Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
         if (sprite is not null)
         {
             var rect = sprite.Rect;
-            size = rect.Size / MathF.Max(1e-4f, sprite.PixelsPerUnit);
-            pivot = sprite.Pivot;
             uvMin = new Vector2(rect.X / sprite.Texture.Width, rect.Y / sprite.Texture.Height);
             uvMax = new Vector2(rect.XMax / sprite.Texture.Width, rect.YMax / sprite.Texture.Height);
         }
         if (s.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (s.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         var m = s.Transform.LocalToWorldMatrix;
-        float x0 = -pivot.X * size.X, x1 = (1f - pivot.X) * size.X;
-        float y0 = -pivot.Y * size.Y, y1 = (1f - pivot.Y) * size.Y;
+        var (min, max) = Quad(sprite);
+        float x0 = min.X, x1 = max.X, y0 = min.Y, y1 = max.Y;
         var color = GlState.ToRl(s.Color * material.Color);
 
         Begin(texture.Id);
@@ -42,6 +38,21 @@ internal sealed class SpriteDrawer(MeshDrawer drawer, GpuTextures textures) : ID
         Corner(m, x1, y0, uvMax.X, uvMin.Y);
         Corner(m, x1, y1, uvMax.X, uvMax.Y);
         End(triangles: 2);
+    }
+
+    /// <summary>
+    /// A sprite's quad in its object's space: its pixels' size in world units about its pivot (a
+    /// bare renderer draws a unit quad about its centre).
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) Quad(Sprite? sprite)
+    {
+        Vector2 size = Vector2.One, pivot = new(0.5f);
+        if (sprite is not null)
+        {
+            size = sprite.Rect.Size / MathF.Max(1e-4f, sprite.PixelsPerUnit);
+            pivot = sprite.Pivot;
+        }
+        return (-pivot * size, (Vector2.One - pivot) * size);
     }
 
     public void DrawParticles(ParticleEffect effect, Camera camera, EngineMaterial material, int frame)

@@ -78,8 +78,12 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
 
     public bool Usable => Enabled && !_refused && GlNative.Available;
 
-    /// <summary>Copies the camera's layer back into the window when it is still what this key draws; false when it must be drawn.</summary>
-    public bool TryRestore(Camera camera, in StaticLayerKey key, int frame)
+    /// <summary>
+    /// Copies the camera's layer back into the window when it is still what this key draws, its
+    /// colour over the whole rectangle and its depth over <paramref name="depthArea"/> (window
+    /// pixels from the bottom-left; none when it is empty); false when the layer must be drawn.
+    /// </summary>
+    public bool TryRestore(Camera camera, in StaticLayerKey key, int frame, (int X, int Y, int Width, int Height) depthArea)
     {
         if (!_layers.TryGetValue(camera, out var layer)) return false;
         layer.LastUsedFrame = frame;
@@ -87,7 +91,8 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         GlState.Flush();
         GlNative.BindFramebuffer(GlNative.ReadFramebuffer, layer.Framebuffer);
         GlNative.BindFramebuffer(GlNative.DrawFramebuffer, 0);
-        Blit(key);
+        Blit((key.X, key.Y, key.Width, key.Height), key, GlNative.ColorBufferBit);
+        Blit(depthArea, key, GlNative.DepthBufferBit);
         GlNative.BindFramebuffer(GlNative.Framebuffer, 0);
         GlNative.Flush();
         return true;
@@ -113,7 +118,7 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         GlNative.TakeErrors(); // start clean: only this copy's errors count
         GlNative.BindFramebuffer(GlNative.ReadFramebuffer, 0);
         GlNative.BindFramebuffer(GlNative.DrawFramebuffer, layer.Framebuffer);
-        Blit(key);
+        Blit((key.X, key.Y, key.Width, key.Height), key, GlNative.ColorBufferBit | GlNative.DepthBufferBit);
         GlNative.BindFramebuffer(GlNative.Framebuffer, 0);
         int error = GlNative.TakeErrors();
         if (error != 0)
@@ -125,15 +130,16 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         layer.HasCopy = true;
     }
 
-    static void Blit(in StaticLayerKey key)
+    /// <summary>Copies <paramref name="mask"/>'s buffers over a rectangle (window pixels from the bottom-left), inside the window only.</summary>
+    static void Blit((int X, int Y, int Width, int Height) rect, in StaticLayerKey key, uint mask)
     {
-        // Inside the window only; the scissor box (the camera's rectangle) clips the same way.
-        int x0 = Math.Clamp(key.X, 0, key.ScreenWidth), y0 = Math.Clamp(key.Y, 0, key.ScreenHeight);
-        int x1 = Math.Clamp(key.X + key.Width, 0, key.ScreenWidth), y1 = Math.Clamp(key.Y + key.Height, 0, key.ScreenHeight);
+        // The scissor box (the camera's rectangle) clips the same way.
+        int x0 = Math.Clamp(rect.X, 0, key.ScreenWidth), y0 = Math.Clamp(rect.Y, 0, key.ScreenHeight);
+        int x1 = Math.Clamp(rect.X + rect.Width, 0, key.ScreenWidth), y1 = Math.Clamp(rect.Y + rect.Height, 0, key.ScreenHeight);
         if (x1 <= x0 || y1 <= y0) return;
         // Colour and depth only: nothing draws with the stencil, and copying it as well makes Mesa's
         // software driver take a path that, at 1080 x 1920, costs more than twice the rest of the copy.
-        GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, GlNative.ColorBufferBit | GlNative.DepthBufferBit);
+        GlNative.BlitFramebuffer(x0, y0, x1 - x0, y1 - y0, mask);
     }
 
     bool Allocate(Layer layer, int width, int height)
