@@ -100,6 +100,9 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
     // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate every call.
     static readonly Comparison<SortedPart> s_order = SortOrder;
     Matrix4x4 _viewProjection;
+
+    /// <summary>The last sorted camera's view and projection, world to clip space.</summary>
+    public Matrix4x4 ViewProjection => _viewProjection;
     float _pixelsPerClipUnit;
 
     public CameraParts Parts { get; } = new();

@@ -165,8 +165,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     internal static bool DepthClearUnused(CameraClearFlags clear, bool anyParts, bool imageEffects)
         => clear == CameraClearFlags.DepthOnly && !anyParts && !imageEffects;
 
-    static (int X, int Y, int Width, int Height) DepthTestedPixels(Camera camera, CameraParts parts, int x, int y, int w, int h)
-        => parts.DepthTestedArea(camera.ViewMatrix * camera.ProjectionMatrix).InPixels(x, y, w, h);
 
     static (int X, int Y, int W, int H) PixelRectOf(Camera camera)
     {
@@ -208,7 +206,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
         // A kept layer's depth is copied back only where something after it tests depth (copying
         // depth is the dearest part of the copy in software OpenGL); the colour everywhere.
-        if (keepLayer && _layers.TryRestore(camera, key, _frame, depthReadLater ? (x, y, w, h) : DepthTestedPixels(camera, parts, x, y, w, h)))
+        if (keepLayer && _layers.TryRestore(camera, key, _frame, depthReadLater ? (x, y, w, h) : parts.DepthTestedArea(_sorter.ViewProjection).InPixels(x, y, w, h)))
         {
             _layersReused++;
         }
