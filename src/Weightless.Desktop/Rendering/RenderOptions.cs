@@ -44,7 +44,7 @@ public sealed record RenderOptions
     /// <summary>What the driver needs worked round.</summary>
     public DriverQuirks Quirks { get; init; } = DriverQuirks.Mesa;
 
-    /// <summary>The reference: every part alone, no static batch, layer cache, merging, instancing, vertex lighting or skipped clear.</summary>
+    /// <summary>The reference: every part alone, no static batch, layer cache, merging, instancing, vertex lighting, skipped clear or late sky.</summary>
     public static RenderOptions Reference { get; } = new() { Plain = true };
 
     /// <summary>Static batches are built (never under <see cref="Plain"/>).</summary>
@@ -61,6 +61,13 @@ public sealed record RenderOptions
     /// (the backdrop camera under a full-window level camera); never under <see cref="Plain"/>.
     /// </summary>
     public bool UsesHiddenClearSkip => !Plain;
+
+    /// <summary>
+    /// The sky waits for the camera's moving opaque parts as well as its still ones, so its per-pixel
+    /// lookup skips what they cover, whenever this frame keeps no copy of the static layer (which must
+    /// hold the sky); never under <see cref="Plain"/>.
+    /// </summary>
+    public bool UsesLateSky => !Plain;
 
     /// <summary>Small merged parts may be lit per vertex (never under <see cref="Plain"/>).</summary>
     public bool UsesVertexLighting => VertexLighting && !Plain;

@@ -204,6 +204,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         bool keepLayer = !hidden && drawInto is null && !post && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
             && _layers.Usable && _options.UsesStaticBatches && _batches.AnyIn(camera.CullingMask);
         var key = keepLayer ? StaticLayerKey.Of(camera, settings, _batches, x, y, w, h, ScreenWidth, ScreenHeight) : default;
+        EngineMaterial? lateSky = null;
         // A kept layer's depth is copied back only where something after it tests depth (copying
         // depth is the dearest part of the copy in software OpenGL); the colour everywhere.
         if (keepLayer && _layers.TryRestore(camera, key, _frame, depthReadLater ? (x, y, w, h) : parts.DepthTestedArea(_sorter.ViewProjection).InPixels(x, y, w, h)))
@@ -212,12 +213,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            DrawStaticLayer(camera, settings, glProjection, parts, hidden);
+            bool skyMayWait = _options.UsesLateSky && !(keepLayer && _layers.CopiesWhenDrawn(camera, key));
+            lateSky = DrawStaticLayer(camera, settings, glProjection, parts, hidden, skyMayWait);
             if (keepLayer) _layers.Drawn(camera, key, _frame);
         }
 
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
         _opaque.DrawMoving(parts, _frame);
+        if (lateSky is not null)
+        {
+            // Between the opaque and the see-through parts, which blend with it.
+            _drawer.EndRun();
+            _sky.Draw(camera, lateSky, glProjection, _frame);
+            GlState.SetMatrices(camera.ViewMatrix, glProjection);
+            _drawer.BeginRun();
+        }
         _seeThrough.Draw(parts, camera, _frame);
         GlState.Flush();
         if (raiseEvent) AfterCameraDrawn?.Invoke(camera);
@@ -231,9 +241,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>
     /// What a camera draws that holds still: its clear, its sky and the static batches. The sky goes
     /// in behind the opaque batches, after them: it lies on the far plane, so the depth test leaves
-    /// out every pixel they cover instead of working out the sky there to paint over it.
+    /// out every pixel they cover instead of working out the sky there to paint over it. When
+    /// <paramref name="skyMayWait"/> (no copy of this layer is kept this frame) and no see-through
+    /// batch must blend with it, the sky is left out and returned, for the caller to draw after the
+    /// moving opaque parts too; null when it was drawn or there is none.
     /// </summary>
-    void DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts, bool hidden)
+    EngineMaterial? DrawStaticLayer(Camera camera, RenderSettings settings, Matrix4x4 glProjection, CameraParts parts, bool hidden, bool skyMayWait)
     {
         EngineMaterial? sky = null;
         switch (hidden ? CameraClearFlags.Nothing : camera.ClearFlags)
@@ -253,17 +266,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 break;
         }
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
-        if (sky is null)
-        {
-            _opaque.DrawStatic(parts, 0, parts.StaticInView.Count, _frame);
-            return;
-        }
         // See-through batches blend with what is behind them, so they wait for the sky.
-        int seeThrough = OpaquePass.FirstSeeThroughStatic(parts);
+        int seeThrough = sky is null ? parts.StaticInView.Count : OpaquePass.FirstSeeThroughStatic(parts);
         _opaque.DrawStatic(parts, 0, seeThrough, _frame);
+        if (sky is null) return null;
+        if (skyMayWait && seeThrough == parts.StaticInView.Count) return sky;
         _sky.Draw(camera, sky, glProjection, _frame);
         GlState.SetMatrices(camera.ViewMatrix, glProjection);
         _opaque.DrawStatic(parts, seeThrough, parts.StaticInView.Count, _frame);
+        return null;
     }
 
     /// <summary>

@@ -107,7 +107,7 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
             _layers[camera] = layer;
         }
         layer.LastUsedFrame = frame;
-        bool steady = layer.HasLastDrawn && layer.LastDrawn == key;
+        bool steady = Steady(layer, key);
         layer.LastDrawn = key;
         layer.HasLastDrawn = true;
         layer.HasCopy = false;
@@ -129,6 +129,12 @@ internal sealed class StaticLayerCache(DebugLog log) : IDisposable
         layer.Copied = key;
         layer.HasCopy = true;
     }
+
+    /// <summary>True when drawing the layer for this key now would copy it out (<see cref="Drawn"/>): the key has held since the last frame.</summary>
+    public bool CopiesWhenDrawn(Camera camera, in StaticLayerKey key)
+        => Usable && _layers.TryGetValue(camera, out var layer) && Steady(layer, key);
+
+    static bool Steady(Layer layer, in StaticLayerKey key) => layer.HasLastDrawn && layer.LastDrawn == key;
 
     /// <summary>Copies <paramref name="mask"/>'s buffers over a rectangle (window pixels from the bottom-left), inside the window only.</summary>
     static void Blit((int X, int Y, int Width, int Height) rect, in StaticLayerKey key, uint mask)

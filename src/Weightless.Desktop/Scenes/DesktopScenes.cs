@@ -23,6 +23,7 @@ internal static class DesktopScenes
     public const string StillLife = "still-life";
     public const string Copies = "copies";
     public const string CopiesInFog = "copies-fog";
+    public const string CopiesUnderSky = "copies-sky";
 
     public static readonly IReadOnlyList<SceneEntry> All =
     [
@@ -40,6 +41,7 @@ internal static class DesktopScenes
         new(StillLife, FeatureScenes.BuildStillLife),
         new(Copies, static w => FeatureScenes.BuildCopies(w, fog: false)),
         new(CopiesInFog, static w => FeatureScenes.BuildCopies(w, fog: true)),
+        new(CopiesUnderSky, static w => FeatureScenes.BuildCopies(w, fog: false, sky: true)),
         new(HapticsScene.Name, HapticsScene.Build),
     ];
 

@@ -188,11 +188,19 @@ internal static class FeatureScenes
     /// batch: a ring of interlocking capsules of one material, double-sided unlit rings of another,
     /// spheres near and far (so at different levels of detail), and the odd one out that must draw
     /// alone (a see-through capsule, a capsule of its own colour). With fog every surface takes the
-    /// full shaders instead of the lean ones.
+    /// full shaders instead of the lean ones; under a sky, nothing holding still, the sky goes in
+    /// after the opaque copies and before the see-through capsule, which must blend with it.
     /// </summary>
-    public static void BuildCopies(World world, bool fog)
+    public static void BuildCopies(World world, bool fog, bool sky = false)
     {
-        LookingAtOrigin(world, new Color(0.1f, 0.12f, 0.16f));
+        var cam = LookingAtOrigin(world, new Color(0.1f, 0.12f, 0.16f));
+        if (sky)
+        {
+            cam.ClearFlags = CameraClearFlags.Skybox;
+            var gradient = new Material(new Color(0.15f, 0.25f, 0.7f), ShaderKind.Skybox);
+            gradient.SetColor("_HorizonColor", new Color(0.8f, 0.85f, 1f));
+            world.GetSystem<RenderSettings>().Skybox = gradient;
+        }
         if (fog)
         {
             var settings = world.GetSystem<RenderSettings>();

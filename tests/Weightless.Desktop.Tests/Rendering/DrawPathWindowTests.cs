@@ -42,6 +42,7 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
     [SkippableTheory]
     [InlineData("--scene", DesktopScenes.Copies)]     // lean shaders
     [InlineData("--scene", DesktopScenes.CopiesInFog)] // full shaders
+    [InlineData("--scene", DesktopScenes.CopiesUnderSky)] // the sky after the opaque copies, before the glass
     [InlineData("--level", "1")]                       // the feeding level: hair locks, suit parts, food
     public void Shared_and_instanced_draws_match_drawing_each_mesh_alone(string option, string value)
     {
@@ -65,6 +66,7 @@ public sealed class DrawPathWindowTests(DisplayFixture display, ITestOutputHelpe
     [SkippableTheory]
     [InlineData("--scene", DesktopScenes.Copies)]
     [InlineData("--scene", DesktopScenes.CopiesInFog)]
+    [InlineData("--scene", DesktopScenes.CopiesUnderSky)]
     [InlineData("--level", "1")]
     public void Merged_draws_match_drawing_each_mesh_alone_within_rounding(string option, string value)
     {
