@@ -159,6 +159,8 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
             bool resolved = Resolve(r, frame, fullDetail: inBatch, out var drawn, out var gpu, out var model);
             bool shineOnly = DrawPaths.ShineOnly(material);
             var path = Choose(kind, material, inBatch, resolved ? drawn : null, gpu, model, shineOnly);
+            // Kept uploaded while out of view, like the static batches: a turning camera brings it back.
+            if (resolved && path != DrawPath.Blended && options.UsesViewCulling && !MayShow(drawn, model)) continue;
             float shine = path == DrawPath.Merged && shineOnly ? material.GetFloat("_Metallic") : 0f;
             var part = resolved ? new MeshPart(drawn, gpu, material, model, path, shine) : default;
             switch (path)
@@ -183,6 +185,14 @@ internal sealed class DrawSorter(GpuMeshes meshes, RenderOptions options)
         DoubleSided: material.DoubleSided,
         SmallOnScreen: drawn is not null && RadiusOnScreen(drawn, model) <= RenderOptions.VertexLitPixels,
         ShineOnly: shineOnly), options);
+
+    /// <summary>
+    /// False when a mesh lies wholly outside the view (for the opaque and see-through ones: blended
+    /// meshes, sprites and particles keep their places in the sorted pass). A mesh with blend
+    /// shapes draws the renderer's blended copy, which may reach past its bounds, so it always may.
+    /// </summary>
+    bool MayShow(EngineMesh drawn, in Matrix4x4 model)
+        => drawn.BlendShapes.Count > 0 || ViewVolume.MayShow(drawn.Bounds, model * _viewProjection);
 
     static float DepthOf(Renderer r, in Matrix4x4 view) => Vector3.Transform(r.Transform.Position, view).Z;
 

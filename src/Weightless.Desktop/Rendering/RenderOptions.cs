@@ -44,7 +44,7 @@ public sealed record RenderOptions
     /// <summary>What the driver needs worked round.</summary>
     public DriverQuirks Quirks { get; init; } = DriverQuirks.Mesa;
 
-    /// <summary>The reference: every part alone, no static batch, layer cache, merging, instancing, vertex lighting, skipped clear or late sky.</summary>
+    /// <summary>The reference: every part alone, no static batch, layer cache, merging, instancing, vertex lighting, skipped clear, late sky or culling.</summary>
     public static RenderOptions Reference { get; } = new() { Plain = true };
 
     /// <summary>Static batches are built (never under <see cref="Plain"/>).</summary>
@@ -68,6 +68,9 @@ public sealed record RenderOptions
     /// hold the sky); never under <see cref="Plain"/>.
     /// </summary>
     public bool UsesLateSky => !Plain;
+
+    /// <summary>Moving opaque and see-through meshes wholly outside the view are left out (never under <see cref="Plain"/>).</summary>
+    public bool UsesViewCulling => !Plain;
 
     /// <summary>Small merged parts may be lit per vertex (never under <see cref="Plain"/>).</summary>
     public bool UsesVertexLighting => VertexLighting && !Plain;

@@ -50,26 +50,8 @@ internal sealed class StaticBatches
         public int VertexCount;
         public bool Dirty;
 
-        /// <summary>
-        /// False when the merged mesh lies wholly outside one side of the view (row vectors, clip = world ×
-        /// <paramref name="viewProjection"/>). The sides and the far plane are half-spaces of world space, so the test
-        /// holds for corners behind the eye too; what it keeps may still be off screen, but what it drops is never seen.
-        /// </summary>
-        public bool InView(in Matrix4x4 viewProjection)
-        {
-            var bounds = Mesh.Bounds;
-            var min = bounds.Min;
-            var max = bounds.Max;
-            int allOut = 0b11111; // right, left, top, bottom, far: set while every corner so far is beyond it
-            for (int i = 0; i < 8 && allOut != 0; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                var c = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
-                int outside = (c.X > c.W ? 1 : 0) | (c.X < -c.W ? 2 : 0) | (c.Y > c.W ? 4 : 0) | (c.Y < -c.W ? 8 : 0) | (c.Z > c.W ? 16 : 0);
-                allOut &= outside;
-            }
-            return allOut == 0;
-        }
+        /// <summary>False when the merged mesh lies wholly outside one side of the view (<see cref="ViewVolume.MayShow"/>; row vectors, clip = world × <paramref name="viewProjection"/>).</summary>
+        public bool InView(in Matrix4x4 viewProjection) => ViewVolume.MayShow(Mesh.Bounds, viewProjection);
     }
 
     // Regions: everything within CentreRadius of the origin is one; beyond it, space is cut by direction (a cube's
