@@ -5,7 +5,7 @@ namespace Weightless.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls rlgl does not expose with the arguments we need (its BlitFramebuffer takes
-/// none; it has no renderbuffer storage call and no glFlush). They come from the GL loader inside
+/// none; it has no renderbuffer storage call, no glFlush and no stencil clear). They come from the GL loader inside
 /// Raylib's native library: once the window exists, each <c>glad_glX</c> variable there holds the
 /// driver's entry point. Missing entry points leave <see cref="Available"/> false and callers fall
 /// back to the plain path.
@@ -38,6 +38,7 @@ internal static unsafe class GlNative
     static delegate* unmanaged<int, int, int, uint, void> s_framebufferRenderbuffer;
     static delegate* unmanaged<int, int> s_checkFramebufferStatus;
     static delegate* unmanaged<void> s_flush;
+    static delegate* unmanaged<uint, void> s_clear;
     static delegate* unmanaged<int> s_getError;
 
     /// <summary>True once every entry point was found (call after the window is open).</summary>
@@ -68,6 +69,7 @@ internal static unsafe class GlNative
         s_framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Entry(library, "glFramebufferRenderbuffer");
         s_checkFramebufferStatus = (delegate* unmanaged<int, int>)Entry(library, "glCheckFramebufferStatus");
         s_flush = (delegate* unmanaged<void>)Entry(library, "glFlush");
+        s_clear = (delegate* unmanaged<uint, void>)Entry(library, "glClear");
         s_getError = (delegate* unmanaged<int>)Entry(library, "glGetError");
     }
 
@@ -80,6 +82,15 @@ internal static unsafe class GlNative
     {
         if (!s_loaded) Load();
         if (s_flush != null) s_flush();
+    }
+
+    /// <summary>Clears the buffers in <paramref name="mask"/>, stencil too (rlgl's clear has no stencil bit); false when the entry point is missing.</summary>
+    public static bool TryClear(uint mask)
+    {
+        if (!s_loaded) Load();
+        if (s_clear == null) return false;
+        s_clear(mask);
+        return true;
     }
 
     public static void BindFramebuffer(int target, uint framebuffer) => s_bindFramebuffer(target, framebuffer);

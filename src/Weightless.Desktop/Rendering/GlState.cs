@@ -70,10 +70,21 @@ internal static class GlState
         Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>
+    /// Clears the bound target's colour, its depth, or both, inside the scissor box. The stencil is
+    /// cleared with the depth: they share one buffer, and clearing depth alone makes Mesa's software
+    /// rasteriser keep every stencil value pixel by pixel instead of filling the buffer (nothing
+    /// draws with the stencil).
+    /// </summary>
     public static void Clear(EngineColor color, bool colour, bool depth)
     {
         var (r, g, b, a) = color.ToBytes();
         Rlgl.ClearColor(r, g, b, a);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        uint buffers = (colour ? GlNative.ColorBufferBit : 0u) | (depth ? GlNative.DepthBufferBit | GlNative.StencilBufferBit : 0u);
+        if (buffers == 0 || GlNative.TryClear(buffers)) return;
+
         if (!colour) Rlgl.ColorMask(false, false, false, false);
         if (!depth) Rlgl.DisableDepthMask();
         Rlgl.ClearScreenBuffers();
