@@ -38,7 +38,10 @@ public sealed class MeshDetail
     /// <param name="full">The mesh as built.</param>
     /// <param name="radius">Its largest curve's radius, mesh units.</param>
     /// <param name="segments">The segments it was built with round that curve.</param>
-    /// <param name="build">Builds the same shape with this many segments round that curve (other counts in proportion).</param>
+    /// <param name="build">
+    /// Builds the same shape with this many segments round that curve (other counts in proportion). It
+    /// may give a mesh it gave before, or the full one, when no coarser build keeps that close to the curve.
+    /// </param>
     MeshDetail(Mesh full, float radius, int segments, Func<int, Mesh> build)
     {
         _full = full;

@@ -194,15 +194,47 @@ public static class Meshes
         return b.Build("Torus");
     }
 
-    /// <summary>A box whose edges and corners are rounded by <paramref name="cornerRadius"/>.</summary>
+    /// <summary>
+    /// A box whose edges and corners are rounded by <paramref name="cornerRadius"/>: each face turns
+    /// its edges half of the way round, through 45°, in <paramref name="cornerSegments"/> steps.
+    /// </summary>
     public static Mesh RoundedBox(Vector3? size = null, float cornerRadius = 0.1f, int cornerSegments = 4, Color? color = null)
     {
-        // A corner turns a quarter circle in cornerSegments steps: a whole circle of four times as many.
-        int quarter = Math.Max(1, cornerSegments);
+        int steps = Math.Max(1, cornerSegments);
         var half = (size ?? Vector3.One) * 0.5f;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-        return MeshDetail.Attach(BuildRoundedBox(size, cornerRadius, quarter, color), r, 4 * quarter,
-            n => BuildRoundedBox(size, cornerRadius, (n + 3) / 4, color));
+        // Coarser levels that come out with the same steps share one build (the full one among them).
+        var bySteps = new Dictionary<int, (Mesh Mesh, int Segments)>();
+        (Mesh Mesh, int Segments) Build(int s)
+        {
+            if (bySteps.TryGetValue(s, out var built)) return built;
+            var mesh = BuildRoundedBox(size, cornerRadius, s, color);
+            return bySteps[s] = (mesh, CurveSegments(mesh));
+        }
+        var full = Build(steps);
+        return MeshDetail.Attach(full.Mesh, r, full.Segments, n =>
+        {
+            int s = 1;
+            while (s < steps && Build(s).Segments < n) s++;
+            return Build(s).Mesh;
+        });
+    }
+
+    /// <summary>
+    /// How many segments round a circle keep as close to it as <paramref name="mesh"/>'s facets keep to
+    /// its curve: from the widest turn between the normals at the two ends of an edge. A rounded box's
+    /// steps are even across each face, so they turn widest next to the flat part, and most at a corner.
+    /// </summary>
+    static int CurveSegments(Mesh mesh)
+    {
+        var normals = mesh.Normals;
+        var t = mesh.Triangles;
+        float leastCos = 1f;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+                leastCos = MathF.Min(leastCos, Vector3.Dot(normals[t[i + e]], normals[t[i + (e + 1) % 3]]));
+        double widest = Math.Acos(Math.Clamp(leastCos, -1f, 1f));
+        return widest > 0 ? (int)(Math.Tau / widest + 1e-4) : int.MaxValue;
     }
 
     static Mesh BuildRoundedBox(Vector3? size, float cornerRadius, int cornerSegments, Color? color)

@@ -78,6 +78,36 @@ public class MeshDetailTests
         Assert.InRange(worst, 0f, 2f * MeshDetail.PixelTolerance); // a triangle's centre sits deeper than its edges
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(7.4f)] // at the coarsest level's limit
+    [InlineData(10f)]
+    [InlineData(16f)]
+    [InlineData(20.24f)] // at a finer level's limit
+    public void A_coarser_rounded_box_keeps_every_edge_within_the_tolerance_of_its_true_surface(float cornerPixels)
+    {
+        const float corner = 0.2f;
+        var full = Meshes.RoundedBox(Vector3.One, corner, 4);
+        float pixelsPerUnit = cornerPixels / corner;
+        var drawn = full.ForScale(pixelsPerUnit);
+        Assert.NotSame(full, drawn);
+        // How far a point lies inside the rounded box: its corner radius less its distance from the inner box.
+        var inner = new Vector3(0.5f - corner);
+        float Depth(Vector3 p)
+        {
+            var q = Vector3.Abs(p) - inner;
+            return corner - Vector3.Max(q, Vector3.Zero).Length() - MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
+        }
+        var v = drawn.Vertices;
+        var t = drawn.Triangles;
+        float worst = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+                worst = MathF.Max(worst, Depth((v[t[i + e]] + v[t[i + (e + 1) % 3]]) * 0.5f) * pixelsPerUnit);
+        Assert.InRange(worst, 0f, MeshDetail.PixelTolerance + 1e-3f);
+    }
+
     /// <summary>A sphere with one blend shape, whose coarser builds get <paramref name="shapes"/>(mesh) as theirs.</summary>
     static Mesh SwellingSphere(Func<Mesh, IEnumerable<BlendShape>> shapes)
     {
