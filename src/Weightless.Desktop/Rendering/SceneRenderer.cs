@@ -165,7 +165,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     internal static bool DepthClearUnused(CameraClearFlags clear, bool anyParts, bool imageEffects)
         => clear == CameraClearFlags.DepthOnly && !anyParts && !imageEffects;
 
-
     static (int X, int Y, int W, int H) PixelRectOf(Camera camera)
     {
         var rect = camera.PixelRect;

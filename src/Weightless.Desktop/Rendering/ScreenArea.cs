@@ -27,13 +27,8 @@ internal struct ScreenArea(Matrix4x4 viewProjection)
     {
         if (Unbounded) return;
         var toClip = model * viewProjection;
-        var c = local.Center;
-        var e = local.Extents;
         for (int corner = 0; corner < 8; corner++)
-        {
-            var p = new Vector3((corner & 1) == 0 ? c.X - e.X : c.X + e.X, (corner & 2) == 0 ? c.Y - e.Y : c.Y + e.Y, (corner & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
-            AddClip(Vector4.Transform(new Vector4(p, 1f), toClip));
-        }
+            AddClip(Vector4.Transform(new Vector4(local.Corner(corner), 1f), toClip));
     }
 
     /// <summary>Adds a ball in world space (a particle's quad turns to face the camera: any way it turns, it stays inside).</summary>

@@ -14,13 +14,10 @@ internal static class ViewVolume
     /// <summary>For a box in a mesh's own space, drawn with <paramref name="toClip"/> (its model matrix times the view and projection; row vectors).</summary>
     public static bool MayShow(in Bounds local, in Matrix4x4 toClip)
     {
-        var min = local.Min;
-        var max = local.Max;
         int allOut = 0b11111; // right, left, top, bottom, far: set while every corner so far is beyond it
         for (int i = 0; i < 8 && allOut != 0; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(corner, 1f), toClip);
+            var c = Vector4.Transform(new Vector4(local.Corner(i), 1f), toClip);
             int outside = (c.X > c.W ? 1 : 0) | (c.X < -c.W ? 2 : 0) | (c.Y > c.W ? 4 : 0) | (c.Y < -c.W ? 8 : 0) | (c.Z > c.W ? 16 : 0);
             allOut &= outside;
         }

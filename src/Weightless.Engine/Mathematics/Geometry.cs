@@ -47,4 +47,11 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     }
 
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+
+    /// <summary>One of the eight corners, 0 to 7: bit 0 picks the larger X, bit 1 the larger Y, bit 2 the larger Z.</summary>
+    public Vector3 Corner(int index)
+    {
+        Vector3 min = Min, max = Max;
+        return new Vector3((index & 1) == 0 ? min.X : max.X, (index & 2) == 0 ? min.Y : max.Y, (index & 4) == 0 ? min.Z : max.Z);
+    }
 }
