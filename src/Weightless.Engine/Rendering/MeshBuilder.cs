@@ -70,18 +70,58 @@ public sealed class MeshBuilder
             }
     }
 
+    /// <summary>
+    /// The mesh. Unless it keeps its collapsed triangles, vertices no triangle uses are left out and
+    /// vertices alike in every attribute are shared (a grid's seam and poles repeat theirs), so each
+    /// point is transformed once where it is drawn. One that keeps them keeps its vertices as added:
+    /// blend shapes give an offset per vertex, and vertices alike in this pose may part in another.
+    /// </summary>
     public Mesh Build(string name)
     {
-        var mesh = new Mesh
+        var mesh = new Mesh { Name = name };
+        if (_keepCollapsed)
         {
-            Name = name,
-            Vertices = [.. _positions],
-            Normals = [.. _normals],
-            Uvs = [.. _uvs],
-            Colors = [.. _colors],
-            Triangles = [.. _triangles],
-        };
+            mesh.Vertices = [.. _positions];
+            mesh.Normals = [.. _normals];
+            mesh.Uvs = [.. _uvs];
+            mesh.Colors = [.. _colors];
+            mesh.Triangles = [.. _triangles];
+        }
+        else Weld(mesh);
         mesh.MarkChanged();
         return mesh;
+    }
+
+    void Weld(Mesh mesh)
+    {
+        var shared = new int[_positions.Count];
+        Array.Fill(shared, -1);
+        foreach (int v in _triangles) shared[v] = 0;
+        var slots = new Dictionary<(Vector3, Vector3, Vector2, Color), int>();
+        for (int v = 0; v < shared.Length; v++)
+        {
+            if (shared[v] < 0) continue;
+            var key = (_positions[v], _normals[v], _uvs[v], _colors[v]);
+            if (!slots.TryGetValue(key, out int slot)) slots.Add(key, slot = slots.Count);
+            shared[v] = slot;
+        }
+        var positions = new Vector3[slots.Count];
+        var normals = new Vector3[slots.Count];
+        var uvs = new Vector2[slots.Count];
+        var colors = new Color[slots.Count];
+        foreach (var ((position, normal, uv, color), slot) in slots)
+        {
+            positions[slot] = position;
+            normals[slot] = normal;
+            uvs[slot] = uv;
+            colors[slot] = color;
+        }
+        var triangles = new int[_triangles.Count];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = shared[_triangles[i]];
+        mesh.Vertices = positions;
+        mesh.Normals = normals;
+        mesh.Uvs = uvs;
+        mesh.Colors = colors;
+        mesh.Triangles = triangles;
     }
 }

@@ -81,6 +81,50 @@ public class MeshesTests
         Assert.All(mesh.Colors!, c => Assert.Equal(Color.Red, c));
     }
 
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void Every_primitive_vertex_is_used_and_none_repeats_another(string name, Mesh mesh)
+    {
+        var used = new HashSet<int>(mesh.Triangles);
+        Assert.Equal(mesh.VertexCount, used.Count);
+        var distinct = Enumerable.Range(0, mesh.VertexCount).Select(i => (mesh.Vertices[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors![i])).Distinct().Count();
+        Assert.True(distinct == mesh.VertexCount, $"{name}: {mesh.VertexCount - distinct} repeated vertices");
+    }
+
+    [Fact]
+    public void The_builder_shares_alike_vertices_only_when_it_drops_collapsed_triangles()
+    {
+        // A band round a square tube whose last column repeats the first (a seam), a fan to a pole
+        // that every spoke repeats, and a vertex no triangle uses.
+        static MeshBuilder Band(bool keepCollapsed)
+        {
+            var b = new MeshBuilder(keepCollapsed: keepCollapsed);
+            for (int row = 0; row < 2; row++)
+                for (int c = 0; c <= 4; c++)
+                {
+                    float a = MathF.Tau * (c % 4) / 4f;
+                    var n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                    b.Vertex(n + new Vector3(0f, row, 0f), n, Color.White);
+                }
+            b.Grid(1, 4);
+            for (int c = 0; c <= 4; c++) b.Vertex(new Vector3(0f, 2f, 0f), Vector3.UnitY, Color.White);
+            for (int c = 0; c < 4; c++) b.Triangle(5 + c, 10 + c, 6 + c);
+            b.Vertex(new Vector3(9f, 9f, 9f), Vector3.UnitY, Color.White);
+            return b;
+        }
+        static List<(Vector3, Vector3, Vector3)> Corners(Mesh m)
+            => [.. Enumerable.Range(0, m.Triangles.Length / 3).Select(t => (m.Vertices[m.Triangles[3 * t]], m.Vertices[m.Triangles[3 * t + 1]], m.Vertices[m.Triangles[3 * t + 2]]))];
+
+        var shared = Band(keepCollapsed: false).Build("band");
+        var kept = Band(keepCollapsed: true).Build("band");
+
+        Assert.Equal(8 + 1, shared.VertexCount); // two rows of four round the tube and the pole
+        Assert.Equal(16, kept.VertexCount);      // as added: a blend shape's offsets line up with them
+        Assert.Equal(Corners(kept), Corners(shared));
+        Assert.Contains(new Vector3(9f), kept.Vertices);
+        Assert.DoesNotContain(new Vector3(9f), shared.Vertices);
+    }
+
     sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

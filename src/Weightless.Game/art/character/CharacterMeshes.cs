@@ -17,7 +17,7 @@ public static class CharacterMeshes
 
     static Mesh BuildLimb(float length, float topRadius, float bottomRadius, Color color, int segments, int capRings)
     {
-        var b = new MeshBuilder(keepCollapsed: true);
+        var b = new MeshBuilder();
         int rows = capRings * 2 + 1;
         for (int r = 0; r <= rows; r++)
         {
@@ -50,7 +50,7 @@ public static class CharacterMeshes
     {
         // Polar angles from the gaze axis; repeated angles make hard colour edges.
         ReadOnlySpan<float> angles = [0f, 9f, 17f, 17f, 26f, 35f, 42f, 42f, 60f, 80f, 100f, 125f, 150f, 180f];
-        var b = new MeshBuilder(keepCollapsed: true);
+        var b = new MeshBuilder();
         for (int r = 0; r < angles.Length; r++)
         {
             float polar = angles[r] * MathEx.Deg2Rad;
@@ -82,7 +82,7 @@ public static class CharacterMeshes
 
     static Mesh BuildHairCap(float radius, float frontLine, float backLine, Color color, int segments, int rings)
     {
-        var b = new MeshBuilder(keepCollapsed: true);
+        var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
         {
             float v = r / (float)rings;
@@ -104,7 +104,7 @@ public static class CharacterMeshes
     /// <summary>A round, flat-ish disc lying in the XY plane and facing +Z (badges, patches).</summary>
     public static Mesh Disc(float radius, float thickness, Color color, int segments = 16)
     {
-        var b = new MeshBuilder(keepCollapsed: true);
+        var b = new MeshBuilder();
         int front = b.Vertex(new Vector3(0, 0, thickness * 0.5f), Vector3.UnitZ, color);
         for (int s = 0; s <= segments; s++)
         {
