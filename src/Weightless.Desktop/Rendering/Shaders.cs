@@ -67,8 +67,10 @@ internal static class Shaders
         #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
         #ifdef MERGED
+            // Already in world space: no model matrix to apply per vertex.
+            fragPosition = vertexPosition;
+            fragNormal = normalize(vertexNormal);
             fragColor = vertexColor * vertexDiffuse;
             fragEmission = vertexEmission;
             fragLit = vertexLit;
@@ -76,9 +78,10 @@ internal static class Shaders
             fragMetallic = vertexMetallic;
         #endif
         #else
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
         #endif
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifndef LEAN
             fragTexCoord = vertexTexCoord;
             fragHeight = (vertexPosition.y - uBoundsY.x) / max(uBoundsY.y - uBoundsY.x, 1e-5);
