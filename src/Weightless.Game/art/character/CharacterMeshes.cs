@@ -11,15 +11,21 @@ public static class CharacterMeshes
     /// <paramref name="topRadius"/> round the origin joined to one of <paramref name="bottomRadius"/>
     /// round the far end, so two limbs meeting at a joint cover it whatever the bend.
     /// </summary>
-    public static Mesh Limb(float length, float topRadius, float bottomRadius, Color color, int segments = 14, int capRings = 5)
-        => MeshDetail.Attach(BuildLimb(length, topRadius, bottomRadius, color, segments, capRings), MathF.Max(topRadius, bottomRadius), segments,
-            n => BuildLimb(length, topRadius, bottomRadius, color, n, MeshDetail.Scaled(capRings, n, segments, 1)));
+    /// <param name="openTop">
+    /// Leave out the upper half of the top sphere, for a segment that hangs from the end of one of
+    /// the same radius: the sphere at that one's end already covers the joint, and the half left
+    /// out only ever lies inside it or inside the segment above.
+    /// </param>
+    public static Mesh Limb(float length, float topRadius, float bottomRadius, Color color, int segments = 14, int capRings = 5, bool openTop = false)
+        => MeshDetail.Attach(BuildLimb(length, topRadius, bottomRadius, color, segments, capRings, openTop), MathF.Max(topRadius, bottomRadius), segments,
+            n => BuildLimb(length, topRadius, bottomRadius, color, n, MeshDetail.Scaled(capRings, n, segments, 1), openTop));
 
-    static Mesh BuildLimb(float length, float topRadius, float bottomRadius, Color color, int segments, int capRings)
+    static Mesh BuildLimb(float length, float topRadius, float bottomRadius, Color color, int segments, int capRings, bool openTop)
     {
         var b = new MeshBuilder();
         int rows = capRings * 2 + 1;
-        for (int r = 0; r <= rows; r++)
+        int first = openTop ? capRings : 0;
+        for (int r = first; r <= rows; r++)
         {
             bool top = r <= capRings;
             int ring = top ? r : r - 1;
@@ -34,7 +40,7 @@ public static class CharacterMeshes
                 b.Vertex(new Vector3(0, centre, 0) + n * radius, n, color);
             }
         }
-        b.Grid(rows, segments);
+        b.Grid(rows - first, segments);
         return b.Build("Limb");
     }
 

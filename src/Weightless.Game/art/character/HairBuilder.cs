@@ -67,7 +67,7 @@ internal static class HairBuilder
             strands.Add(new Strand(0, 0, 6, 0.05f, 0.058f, 0.02f, 0f, -16f, 5f, 16f, tieDir * r * 1.16f, up));
         }
 
-        var meshes = new Dictionary<(float, float, float), Mesh>();
+        var meshes = new Dictionary<(float, float, float, bool), Mesh>();
         var animators = new BoneChainAnimator[strands.Count];
         for (int i = 0; i < strands.Count; i++)
             animators[i] = BuildStrand(hair, i, strands[i], material, meshes, r);
@@ -80,7 +80,7 @@ internal static class HairBuilder
         return new Vector3(MathF.Sin(a) * MathF.Sin(p), MathF.Cos(p), MathF.Cos(a) * MathF.Sin(p));
     }
 
-    static BoneChainAnimator BuildStrand(Transform hair, int index, Strand s, Material material, Dictionary<(float, float, float), Mesh> meshes, float headRadius)
+    static BoneChainAnimator BuildStrand(Transform hair, int index, Strand s, Material material, Dictionary<(float, float, float, bool), Mesh> meshes, float headRadius)
     {
         var world = hair.World;
         var normal = Spherical(s.Azimuth, s.Polar);
@@ -119,8 +119,9 @@ internal static class HairBuilder
             var toNext = points[k + 1] - points[k];
             float r0 = MathEx.LerpUnclamped(s.RootRadius, s.TipRadius, k / (float)s.Segments);
             float r1 = MathEx.LerpUnclamped(s.RootRadius, s.TipRadius, (k + 1f) / s.Segments);
-            var key = (s.SegmentLength, r0, r1);
-            if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = CharacterMeshes.Limb(s.SegmentLength, r0, r1, Color.White, 10, 3);
+            // Every lock but the first hangs from the end sphere of the one above, which covers their joint.
+            var key = (s.SegmentLength, r0, r1, k > 0);
+            if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = CharacterMeshes.Limb(s.SegmentLength, r0, r1, Color.White, 10, 3, openTop: k > 0);
             var seg = new SceneObject(world, "Lock").Transform;
             seg.SetParent(bone, false);
             seg.LocalRotation = MathEx.FromToRotation(MathEx.Down, toNext);
