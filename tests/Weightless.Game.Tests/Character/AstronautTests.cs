@@ -79,34 +79,43 @@ public class AstronautTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Every_lock_below_another_is_open_at_the_top_and_hangs_from_the_end_sphere_that_covers_it(bool spacewalk)
+    public void Every_lock_and_limb_below_another_is_open_at_the_top_and_hangs_from_the_end_sphere_that_covers_it(bool spacewalk)
     {
         using var run = new HeadlessRunner();
         var rig = Astronaut.Build(run.World, new AstronautOptions { Spacewalk = spacewalk });
-        run.Step(30); // waving and bent
-        // A lock's rings where its surface runs straight along it: the equators of its end spheres.
+        run.Step(30); // the hair waving and bent
+        var pairs = new List<(Transform Above, Transform Below)>();
+        foreach (var strand in rig.Strands)
+            for (int k = 1; k < strand.Segments.Length; k++) pairs.Add((strand.Segments[k - 1]!, strand.Segments[k]!));
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            pairs.Add((rig.Transform.FindDeep($"{side}UpperArmSkin")!, rig.Transform.FindDeep($"{side}ForearmSkin")!));
+            pairs.Add((rig.Transform.FindDeep($"{side}ThighSkin")!, rig.Transform.FindDeep($"{side}ShinSkin")!));
+        }
+        Assert.True(pairs.Count >= 24);
+
+        static Mesh MeshOf(Transform t) => t.SceneObject.GetComponent<Renderer>() switch
+        {
+            SkinnedMeshRenderer s => s.SharedMesh!,
+            MeshRenderer m => m.Mesh!,
+            var r => throw new InvalidOperationException($"{t.Name}: {r}"),
+        };
+        // A limb's rings where its surface runs straight along it: the equators of its end spheres.
         static IEnumerable<(float Y, float Radius)> Equators(Mesh m)
             => Enumerable.Range(0, m.VertexCount).Where(i => MathF.Abs(m.Normals[i].Y) < 1e-5f)
                 .Select(i => (m.Vertices[i].Y, new Vector2(m.Vertices[i].X, m.Vertices[i].Z).Length()));
 
-        int joints = 0;
-        foreach (var strand in rig.Strands)
-            for (int k = 1; k < strand.Segments.Length; k++)
-            {
-                var above = strand.Segments[k - 1]!;
-                var lockTransform = strand.Segments[k]!;
-                var upper = above.SceneObject.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
-                var mesh = lockTransform.SceneObject.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
-                Assert.True(mesh.Bounds.Max.Y <= 1e-6f, "open at the top");
-                var (endY, endRadius) = Equators(upper).MinBy(e => e.Y);
-                var topRadius = Equators(mesh).Where(e => MathF.Abs(e.Y) < 1e-6f).Max(e => e.Radius);
-                Assert.Equal(endRadius, topRadius, 5);
-                Assert.True(endRadius <= Equators(upper).MaxBy(e => e.Y).Radius + 1e-6f, "the lock above tapers towards its end");
-                var joint = above.TransformPoint(new Vector3(0f, endY, 0f));
-                Assert.True(Vector3.Distance(joint, lockTransform.Position) < 1e-4f, $"lock {k} starts {Vector3.Distance(joint, lockTransform.Position)} from the end above");
-                joints++;
-            }
-        Assert.True(joints >= 20);
+        foreach (var (above, below) in pairs)
+        {
+            Mesh upper = MeshOf(above), mesh = MeshOf(below);
+            Assert.True(mesh.Bounds.Max.Y <= 1e-6f, $"{below.Name} is open at the top");
+            var (endY, endRadius) = Equators(upper).MinBy(e => e.Y);
+            var topRadius = Equators(mesh).Where(e => MathF.Abs(e.Y) < 1e-6f).Max(e => e.Radius);
+            Assert.Equal(endRadius, topRadius, 5);
+            Assert.True(endRadius <= Equators(upper).MaxBy(e => e.Y).Radius + 1e-6f, $"{above.Name} tapers towards its end");
+            var joint = above.TransformPoint(new Vector3(0f, endY, 0f));
+            Assert.True(Vector3.Distance(joint, below.Position) < 1e-4f, $"{below.Name} starts {Vector3.Distance(joint, below.Position)} from the end above");
+        }
     }
 
     [Fact]

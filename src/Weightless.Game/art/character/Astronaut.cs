@@ -27,7 +27,7 @@ public static class Astronaut
     {
         readonly CharacterPalette _p = options.Palette;
         readonly float _bulk = options.Spacewalk ? 1.2f : 1f;
-        readonly Dictionary<(float, float, float, Color), Mesh> _limbs = [];
+        readonly Dictionary<(float, float, float, Color, bool), Mesh> _limbs = [];
         readonly Mesh _ball = Meshes.Sphere(0.5f, 20, 14);
         Material _suit = null!, _suitShade = null!, _accent = null!, _accentDeep = null!, _skin = null!, _boot = null!, _badge = null!, _star = null!;
 
@@ -94,13 +94,17 @@ public static class Astronaut
         Transform Blob(Transform parent, string name, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null)
             => Part(parent, name, _ball, material, position, rotation, size);
 
-        /// <summary>A limb capsule from <paramref name="bone"/>'s origin to its child at <paramref name="toChild"/>.</summary>
-        void Limb(Transform bone, Vector3 toChild, float topRadius, float bottomRadius, Material material)
+        /// <summary>
+        /// A limb capsule from <paramref name="bone"/>'s origin to its child at <paramref name="toChild"/>;
+        /// one that <paramref name="hangs"/> starts at the end of another of its top radius (a forearm
+        /// from the upper arm), whose end sphere covers the joint, so its own top is left open.
+        /// </summary>
+        void Limb(Transform bone, Vector3 toChild, float topRadius, float bottomRadius, Material material, bool hangs = false)
         {
             float length = toChild.Length();
-            var key = (length, topRadius * _bulk, bottomRadius * _bulk, material.Color);
+            var key = (length, topRadius * _bulk, bottomRadius * _bulk, material.Color, hangs);
             if (!_limbs.TryGetValue(key, out var mesh))
-                _limbs[key] = mesh = CharacterMeshes.Limb(length, key.Item2, key.Item3, Color.White);
+                _limbs[key] = mesh = CharacterMeshes.Limb(length, key.Item2, key.Item3, Color.White, openTop: hangs);
             Part(bone, bone.Name + "Skin", mesh, material, Vector3.Zero, MathEx.FromToRotation(MathEx.Down, toChild));
         }
 
@@ -153,7 +157,7 @@ public static class Astronaut
             var hold = Bone(s + "HandHold", hand, handDir * 0.07f + new Vector3(0, 0, 0.01f));
 
             Limb(upper, toElbow, 0.058f, 0.05f, _suit);
-            Limb(forearm, toWrist, 0.05f, 0.042f, _suit);
+            Limb(forearm, toWrist, 0.05f, 0.042f, _suit, hangs: true);
             var along = MathEx.FromToRotation(MathEx.Up, toWrist);
             Part(forearm, "Cuff", Meshes.Torus(0.5f, 0.2f, 20, 8), _accent, toWrist * 0.9f, along, new Vector3(0.095f, 0.09f, 0.095f) * _bulk);
             Part(upper, "ShoulderPatch", CharacterMeshes.Disc(0.5f, 0.3f, Color.White), _badge,
@@ -178,7 +182,7 @@ public static class Astronaut
             var foot = Bone(s + "Foot", shin, toAnkle);
 
             Limb(thigh, toKnee, 0.08f, 0.064f, _suit);
-            Limb(shin, toAnkle, 0.064f, 0.052f, _suit);
+            Limb(shin, toAnkle, 0.064f, 0.052f, _suit, hangs: true);
             Blob(shin, "KneePad", _accent, toKnee * 0.02f + new Vector3(0, 0, 0.055f * _bulk), new Vector3(0.07f, 0.08f, 0.035f) * _bulk);
             Part(foot, "Boot", Meshes.RoundedBox(Vector3.One, 0.32f, 4), _boot, new Vector3(0, -0.035f, 0.04f), null, new Vector3(0.11f, 0.085f, 0.19f) * _bulk);
             Part(foot, "Sole", Meshes.RoundedBox(Vector3.One, 0.3f, 3), _accentDeep, new Vector3(0, -0.075f * _bulk, 0.04f), null, new Vector3(0.115f, 0.025f, 0.195f) * _bulk);
