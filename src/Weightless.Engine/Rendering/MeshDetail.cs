@@ -21,8 +21,11 @@ public sealed class MeshDetail
     /// </summary>
     public const float PixelTolerance = 1f;
 
-    /// <summary>The fewest segments a rebuilt shape gets round its largest curve.</summary>
-    public const int MinSegments = 6;
+    /// <summary>
+    /// The fewest segments a rebuilt shape gets round its largest curve: four keep within the
+    /// tolerance of a circle up to 3.4 pixels in radius (a distant figure's limbs and locks).
+    /// </summary>
+    public const int MinSegments = 4;
 
     readonly Mesh _full;
     readonly int _fullVersion;
@@ -80,7 +83,7 @@ public sealed class MeshDetail
 
     // Counts come in a few steps, each finer than needed, so a shape drifting nearer or further
     // is rebuilt a handful of times in all, not at every pixel of size.
-    static ReadOnlySpan<int> Steps => [6, 8, 10, 12, 16, 20, 24, 32, 40, 48, 64];
+    static ReadOnlySpan<int> Steps => [4, 6, 8, 10, 12, 16, 20, 24, 32, 40, 48, 64];
 
     static int Step(int needed)
     {

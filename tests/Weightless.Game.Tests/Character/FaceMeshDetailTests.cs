@@ -15,7 +15,7 @@ public sealed class FaceMeshDetailTests
     static readonly Mesh Full = FaceMesh.Build(Radius, Palette);
 
     /// <summary>Each level by the segments round the head it is built with.</summary>
-    public static TheoryData<int> Levels() => [6, 8, 10, 12, 16, 20, 24];
+    public static TheoryData<int> Levels() => [4, 6, 8, 10, 12, 16, 20, 24];
 
     /// <summary>How many pixels one unit covers where the level built with <paramref name="segments"/> is drawn at its largest.</summary>
     static float LargestPixelsPerUnit(int segments) => MeshDetail.RadiusPixelsFor(segments) * 0.99f / Radius;
