@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Weightless.Engine;
 
@@ -92,36 +94,68 @@ public sealed class MeshBuilder
         return mesh;
     }
 
+    // Built once per mesh and level, often in a level's first frame: compiled optimised at once,
+    // with a hash table of its own on the positions (alike vertices share their position's bucket).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Weld(Mesh mesh)
     {
-        var shared = new int[_positions.Count];
+        var positions = CollectionsMarshal.AsSpan(_positions);
+        var normals = CollectionsMarshal.AsSpan(_normals);
+        var uvs = CollectionsMarshal.AsSpan(_uvs);
+        var colors = CollectionsMarshal.AsSpan(_colors);
+        var shared = new int[positions.Length];
         Array.Fill(shared, -1);
-        foreach (int v in _triangles) shared[v] = 0;
-        var slots = new Dictionary<(Vector3, Vector3, Vector2, Color), int>();
-        for (int v = 0; v < shared.Length; v++)
+        foreach (int v in CollectionsMarshal.AsSpan(_triangles)) shared[v] = 0;
+
+        int mask = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, positions.Length * 2)) - 1;
+        var heads = new int[mask + 1];
+        Array.Fill(heads, -1);
+        var kept = new int[positions.Length]; // the vertex each shared slot was first added as
+        var nextInBucket = new int[positions.Length];
+        int count = 0;
+        for (int v = 0; v < positions.Length; v++)
         {
             if (shared[v] < 0) continue;
-            var key = (_positions[v], _normals[v], _uvs[v], _colors[v]);
-            if (!slots.TryGetValue(key, out int slot)) slots.Add(key, slot = slots.Count);
+            ref int head = ref heads[Bucket(positions[v]) & mask];
+            int slot = head;
+            while (slot >= 0)
+            {
+                int k = kept[slot];
+                if (positions[k] == positions[v] && normals[k] == normals[v] && uvs[k] == uvs[v] && colors[k] == colors[v]) break;
+                slot = nextInBucket[slot];
+            }
+            if (slot < 0)
+            {
+                slot = count++;
+                kept[slot] = v;
+                nextInBucket[slot] = head;
+                head = slot;
+            }
             shared[v] = slot;
         }
-        var positions = new Vector3[slots.Count];
-        var normals = new Vector3[slots.Count];
-        var uvs = new Vector2[slots.Count];
-        var colors = new Color[slots.Count];
-        foreach (var ((position, normal, uv, color), slot) in slots)
+
+        var vertices = new Vector3[count];
+        var keptNormals = new Vector3[count];
+        var keptUvs = new Vector2[count];
+        var keptColors = new Color[count];
+        for (int slot = 0; slot < count; slot++)
         {
-            positions[slot] = position;
-            normals[slot] = normal;
-            uvs[slot] = uv;
-            colors[slot] = color;
+            int k = kept[slot];
+            vertices[slot] = positions[k];
+            keptNormals[slot] = normals[k];
+            keptUvs[slot] = uvs[k];
+            keptColors[slot] = colors[k];
         }
         var triangles = new int[_triangles.Count];
         for (int i = 0; i < triangles.Length; i++) triangles[i] = shared[_triangles[i]];
-        mesh.Vertices = positions;
-        mesh.Normals = normals;
-        mesh.Uvs = uvs;
-        mesh.Colors = colors;
+        mesh.Vertices = vertices;
+        mesh.Normals = keptNormals;
+        mesh.Uvs = keptUvs;
+        mesh.Colors = keptColors;
         mesh.Triangles = triangles;
     }
+
+    static int Bucket(Vector3 p)
+        => (int)(((BitConverter.SingleToUInt32Bits(p.X) * 0x9E3779B1u) ^ (BitConverter.SingleToUInt32Bits(p.Y) * 0x85EBCA77u)
+            ^ (BitConverter.SingleToUInt32Bits(p.Z) * 0xC2B2AE3Du)) >> 8);
 }
