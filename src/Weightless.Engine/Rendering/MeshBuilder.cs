@@ -20,7 +20,9 @@ public sealed class MeshBuilder
 
     /// <param name="color">The colour of vertices added without one.</param>
     /// <param name="keepCollapsed">
-    /// Keep triangles that have no area in this pose; a blend-shape pose of the same mesh may open them.
+    /// For a mesh that gets blend shapes: keep triangles that have no area in this pose, which a
+    /// blend-shape pose may open, and keep every vertex as added (no sharing, see <see cref="Build"/>),
+    /// so the shapes' offsets line up with the vertices.
     /// </param>
     public MeshBuilder(Color? color = null, bool keepCollapsed = false)
     {
